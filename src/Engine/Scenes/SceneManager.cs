@@ -1,0 +1,185 @@
+namespace PuzzleIsland.Engine;
+
+/// <summary>Progress of a scene load or unload that completes on a later step.</summary>
+public sealed class SceneOperation
+{
+    internal SceneOperation(string sceneName) => this.sceneName = sceneName;
+
+    public string sceneName { get; }
+
+    public bool isDone { get; internal set; }
+
+    /// <summary>Runs on the main thread when the operation has finished.</summary>
+    public event Action<SceneOperation>? completed;
+
+    internal void Complete()
+    {
+        isDone = true;
+        completed?.Invoke(this);
+    }
+}
+
+/// <summary>
+/// Scene files by name. A scene file is a builder that creates the objects the file would hold. Loads are
+/// additive; a background load builds on the next step and then raises <see cref="sceneLoaded"/>; an unload
+/// destroys the scene's objects on the next step and then raises <see cref="sceneUnloaded"/>.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly World _world;
+    private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Scene> _loaded = new(StringComparer.Ordinal);
+    private readonly List<(SceneOperation Op, bool Load)> _pending = new();
+    private Scene? _building;
+
+    internal SceneManager(World world)
+    {
+        _world = world;
+        mainScene = new Scene("Main") { isLoaded = true };
+    }
+
+    /// <summary>The scene that is never unloaded; objects made outside a builder go here.</summary>
+    public Scene mainScene { get; }
+
+    /// <summary>Steps of the host to wait between asking for a background load and building it.</summary>
+    public int backgroundDelaySteps { get; set; } = 1;
+
+    public event Action<Scene>? sceneLoaded;
+
+    public event Action<string>? sceneUnloaded;
+
+    internal Scene CreationScene => _building ?? mainScene;
+
+    public void Register(string sceneName, Action<Scene> builder) => _builders[sceneName] = builder;
+
+    public bool IsRegistered(string sceneName) => _builders.ContainsKey(sceneName);
+
+    public bool IsLoaded(string sceneName) => _loaded.ContainsKey(sceneName);
+
+    /// <summary>True while a load or unload of this scene waits to complete.</summary>
+    public bool IsPending(string sceneName) => _pending.Exists(p => p.Op.sceneName == sceneName);
+
+    public Scene? GetScene(string sceneName) => _loaded.GetValueOrDefault(sceneName);
+
+    /// <summary>The loaded scene files, not counting the main scene.</summary>
+    public IEnumerable<Scene> LoadedScenes() => _loaded.Values.ToArray();
+
+    /// <summary>Builds the scene now. Returns null (and logs) when no such scene file exists.</summary>
+    public Scene? LoadScene(string sceneName)
+    {
+        if (!_builders.TryGetValue(sceneName, out var builder))
+        {
+            Log.Error($"Scene '{sceneName}' couldn't be loaded because it has not been added to the build settings.");
+            return null;
+        }
+
+        var scene = new Scene(sceneName);
+        var outer = _building;
+        _building = scene;
+        try
+        {
+            builder(scene);
+        }
+        catch (Exception e) when (!_world.StrictErrors)
+        {
+            Log.Error($"Scene '{sceneName}' failed to build: {e}");
+        }
+        finally
+        {
+            _building = outer;
+        }
+
+        scene.isLoaded = true;
+        _loaded[sceneName] = scene;
+        sceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    /// <summary>Starts a background load; the scene is built on a later step.</summary>
+    public SceneOperation? LoadSceneAsync(string sceneName)
+    {
+        if (!_builders.ContainsKey(sceneName))
+        {
+            Log.Error($"Scene '{sceneName}' couldn't be loaded because it has not been added to the build settings.");
+            return null;
+        }
+
+        var op = new SceneOperation(sceneName);
+        _pending.Add((op, true));
+        _delays[op] = backgroundDelaySteps;
+        return op;
+    }
+
+    /// <summary>Starts a background unload; the scene's objects are destroyed on a later step.</summary>
+    public SceneOperation? UnloadSceneAsync(string sceneName)
+    {
+        if (!_loaded.ContainsKey(sceneName))
+        {
+            Log.Warning($"Scene '{sceneName}' is not loaded; nothing to unload.");
+            return null;
+        }
+
+        var op = new SceneOperation(sceneName);
+        _pending.Add((op, false));
+        _delays[op] = backgroundDelaySteps;
+        return op;
+    }
+
+    private readonly Dictionary<SceneOperation, int> _delays = new();
+
+    /// <summary>Completes the operations whose wait is over, in the order they were asked for.</summary>
+    internal void Step()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        var ready = new List<(SceneOperation Op, bool Load)>();
+        foreach (var p in _pending)
+        {
+            var left = _delays[p.Op] - 1;
+            _delays[p.Op] = left;
+            if (left <= 0)
+            {
+                ready.Add(p);
+            }
+            else
+            {
+                break; // Operations finish in order.
+            }
+        }
+
+        foreach (var p in ready)
+        {
+            _pending.Remove(p);
+            _delays.Remove(p.Op);
+            if (p.Load)
+            {
+                LoadScene(p.Op.sceneName);
+            }
+            else
+            {
+                Unload(p.Op.sceneName);
+            }
+
+            p.Op.Complete();
+        }
+    }
+
+    private void Unload(string sceneName)
+    {
+        if (!_loaded.Remove(sceneName, out var scene))
+        {
+            return;
+        }
+
+        foreach (var root in scene.rootObjects.ToArray())
+        {
+            _world.Lifecycle.DestroyNow(root);
+        }
+
+        scene.isLoaded = false;
+        sceneUnloaded?.Invoke(sceneName);
+    }
+}
