@@ -79,6 +79,24 @@ public sealed class World
 
     private double _lastSeconds;
 
+    /// <summary>Whether the window has the keyboard focus (a grown-up switched away when false).</summary>
+    public bool hasFocus { get; private set; } = true;
+
+    /// <summary>Raised on the main thread when the window gains (true) or loses (false) the focus.</summary>
+    public event Action<bool>? focusChanged;
+
+    /// <summary>The host reports a focus change; listeners hear it only when the state really changes.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == hasFocus)
+        {
+            return;
+        }
+
+        hasFocus = focused;
+        focusChanged?.Invoke(focused);
+    }
+
     public void MakeCurrent() => _current = this;
 
     /// <summary>Runs one frame with the time that passed on the clock since the previous one.</summary>
