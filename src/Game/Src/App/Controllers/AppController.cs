@@ -1,0 +1,136 @@
+using KivoLibs;
+using PuzzleIsland.Engine;
+
+namespace PuzzleIsland.Game;
+
+/// <summary>
+/// Starts the game and reacts to the scenes' messages: lobby music, scene switches, the loader and opening a
+/// category.
+/// </summary>
+public sealed class AppController : Component
+{
+    public const string MessageFinish = "Finish";
+    public const string MessageLoaded = "Loaded";
+    public const string MessageLoadGame = "LoadGame";
+    public const string LoadingText = "LOADING ...";
+
+    public static Camera? MainCamera;
+    public static float Music_Splash = 0.7f;
+    public static float Music_Lobby_Volume = 0.6f;
+
+    private static AppController? _instance;
+
+    public string Music_Lobby = "music_happypiano";
+
+    /// <summary>The lobby, asked to set up its category items at start.</summary>
+    public SceneLobby? SC_Lobby;
+
+    /// <summary>Runs once per run when the reminders should be scheduled; the notification service hooks in here.</summary>
+    public Action? CallBack_ScheduleReminders;
+
+    private bool _remindersScheduled;
+
+    public static AppController? Instance => _instance;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        MainCamera ??= Camera.FindMain(world);
+    }
+
+    protected override void Start()
+    {
+        var scenes = SceneController.Instance?.arrayScenes;
+        if (scenes != null)
+        {
+            foreach (var scene in scenes)
+            {
+                scene.CallBack = OnSceneMessage;
+            }
+        }
+
+        SC_Lobby?.InitItems();
+        ManagerSounds.PlayBackground(Music_Lobby, 0, 0, Music_Splash);
+        SceneController.ActivateScene(AppScenes.SPLASH, 0, 0);
+        ManagerAnalytics.Analytics_SetScene("s_sp", "MainClass");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+
+    /// <summary>The scene message handler; message words are compared exactly and unknown ones change nothing.</summary>
+    public void OnSceneMessage(AppScenes sender, string message, string? value)
+    {
+        switch (sender)
+        {
+            case AppScenes.SPLASH when message == MessageFinish:
+                ManagerSounds.ChangeVolume(Music_Lobby, Music_Lobby_Volume, 0);
+                ScheduleRemindersOnce();
+                SceneController.ActivateScene(AppScenes.LOBBY, 0, 0);
+                break;
+            case AppScenes.LOBBY when message == MessageLoaded:
+                ManagerSounds.PlayBackground(Music_Lobby, 0.5f, 0, Music_Lobby_Volume);
+                ManagerAnalytics.Analytics_SetScene("s_m", "MainClass");
+                ScheduleRemindersOnce();
+                break;
+            case AppScenes.LOBBY when message == MessageLoadGame:
+                Loader.Show(LoadingText, 0, "");
+                ManagerSounds.StopSound(Music_Lobby, 0.4f);
+                ManagerAnalyticsCustom.Analytics_OpenCategory(value ?? "", false);
+                LoadMap(value ?? "");
+                break;
+        }
+    }
+
+    /// <summary>Shows the game scene and has it load the category's map.</summary>
+    public void LoadMap(string gameID)
+    {
+        var scene = SceneController.ActivateScene(AppScenes.GAME, 0, 0);
+        if (scene is ScenePuzzle puzzle)
+        {
+            puzzle.LoadCategory(gameID);
+        }
+        else
+        {
+            Log.Warning($"The puzzle scene is not ready yet; category '{gameID}' waits for it.");
+            _pendingCategory = gameID;
+        }
+    }
+
+    private string? _pendingCategory;
+
+    protected override void Update()
+    {
+        // A category tapped before the puzzle scene file arrived opens as soon as it is there.
+        if (_pendingCategory != null && SceneController.GetScene(AppScenes.GAME) != null)
+        {
+            var id = _pendingCategory;
+            _pendingCategory = null;
+            LoadMap(id);
+        }
+    }
+
+    private void ScheduleRemindersOnce()
+    {
+        if (_remindersScheduled)
+        {
+            return;
+        }
+
+        _remindersScheduled = true;
+        CallBack_ScheduleReminders?.Invoke();
+    }
+
+    internal static void ResetStatics()
+    {
+        _instance = null;
+        MainCamera = null;
+        Music_Splash = 0.7f;
+        Music_Lobby_Volume = 0.6f;
+    }
+}

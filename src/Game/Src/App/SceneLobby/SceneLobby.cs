@@ -1,0 +1,146 @@
+using System.Collections;
+using PuzzleIsland.Engine;
+
+namespace PuzzleIsland.Game;
+
+/// <summary>The home scene: one big icon per category that pops in, pulses now and then and opens its map on a tap.</summary>
+public sealed class SceneLobby : SceneBase
+{
+    public List<ItemMap> arrayItems = new();
+    public GameObject? GO_Logo;
+
+    private Coroutine? _c;
+    private bool _lockedClick;
+
+    public void InitItems()
+    {
+        foreach (var item in arrayItems)
+        {
+            item.Init();
+            item.onClick = () => Trigger_ButtonClick_Map_To_Game(item);
+        }
+    }
+
+    public override void Activate(int animType)
+    {
+        GO_Content?.SetActive(true);
+        GO_Logo?.SetActive(true);
+        Send(AppController.MessageLoaded, null);
+        ShowIcons(animType == 0);
+    }
+
+    public override void Hide(int animType)
+    {
+        StopAllCoroutines();
+        if (animType == 1 && GO_Content != null)
+        {
+            GO_Content.transform.DOMoveY(22.64f, 0.4f).SetEase(Ease.Linear).OnComplete(() => GO_Content.SetActive(false));
+            return;
+        }
+
+        GO_Content?.SetActive(false);
+    }
+
+    /// <summary>Icons pop in one after another (0.4 + i × 0.08 s), or all at once.</summary>
+    public void ShowIcons(bool anim)
+    {
+        if (!anim)
+        {
+            StopAllCoroutines();
+            _c = null;
+            foreach (var item in arrayItems)
+            {
+                item.TR_Content!.localScale = System.Numerics.Vector3.One;
+                item.DisableAnim();
+            }
+
+            return;
+        }
+
+        for (var i = 0; i < arrayItems.Count; i++)
+        {
+            var item = arrayItems[i];
+            item.DisableAnim();
+            item.TR_Content!.localScale = System.Numerics.Vector3.Zero;
+            if (gameObject.activeInHierarchy)
+            {
+                StartCoroutine(PopIn(item, 0.4f + (i * 0.08f)));
+            }
+        }
+    }
+
+    public void ActivateShow()
+    {
+        if (gameObject.activeInHierarchy)
+        {
+            _c = StartCoroutine(PlayShows());
+        }
+    }
+
+    /// <summary>The child tapped a category: confirm, lock out other taps and ask for its map 0.4 s later.</summary>
+    public void Trigger_ButtonClick_Map_To_Game(ItemMap itemMap)
+    {
+        transform.DOKill();
+        if (_lockedClick)
+        {
+            return;
+        }
+
+        _lockedClick = true;
+        ShowIcons(false);
+        KivoLibs.ManagerSounds.PlayEffect("fx_gameready1");
+        foreach (var item in arrayItems)
+        {
+            item.ButtonEnabled = false;
+        }
+
+        if (_c != null)
+        {
+            StopCoroutine(_c);
+            _c = null;
+        }
+
+        KivoLibs.ManagerTime.Delay(0.2f, () => KivoLibs.ManagerSounds.PlayEffect("fx_tx_good_one"));
+        KivoLibs.ManagerTime.Delay(0.4f, () =>
+        {
+            _lockedClick = false;
+            Send(AppController.MessageLoadGame, itemMap.dataGame.gameID);
+        });
+    }
+
+    /// <summary>The lobby object became active: every icon accepts taps again and the pulses restart.</summary>
+    internal void OnLobbyShown()
+    {
+        foreach (var item in arrayItems)
+        {
+            item.ButtonEnabled = true;
+        }
+
+        if (arrayItems.Count > 0)
+        {
+            arrayItems[Rand.Range(0, arrayItems.Count)].ShowAnim();
+        }
+
+        ActivateShow();
+    }
+
+    protected override void OnEnable() => OnLobbyShown();
+
+    private IEnumerator PopIn(ItemMap item, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        KivoLibs.ManagerSounds.PlayEffect("fx_pop1");
+        item.TR_Content!.DOScale(1f, 0.25f).SetEase(Ease.OutSine).OnComplete(() => item.SetState(0));
+    }
+
+    private IEnumerator PlayShows()
+    {
+        yield return new WaitForSeconds(Rand.Range(2f, 4f));
+        if (arrayItems.Count > 0)
+        {
+            arrayItems[Rand.Range(0, arrayItems.Count)].ShowAnim();
+        }
+
+        ActivateShow();
+    }
+}

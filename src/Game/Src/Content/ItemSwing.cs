@@ -1,0 +1,43 @@
+using System.Numerics;
+using PuzzleIsland.Engine;
+
+namespace PuzzleIsland.Game;
+
+/// <summary>Sways an object along a sine, up and down or sideways.</summary>
+public sealed class ItemSwing : Component
+{
+    public bool active = true;
+    public bool horizontal;
+    public float power = 0.2f;
+    public float speed = 1f;
+    private Vector2 _v;
+    private float _time;
+    private Vector2 _defaultPosition;
+
+    protected override void Awake()
+    {
+        var p = transform.position;
+        _defaultPosition = new Vector2(p.X, p.Y);
+        _v = _defaultPosition;
+    }
+
+    protected override void Update()
+    {
+        if (!active)
+        {
+            return;
+        }
+
+        if (horizontal)
+        {
+            _v.X = _defaultPosition.X + (MathF.Sin(_time) * power);
+        }
+        else
+        {
+            _v.Y = _defaultPosition.Y + (MathF.Sin(_time) * power);
+        }
+
+        _time += world.Time.deltaTime * speed;
+        transform.position = new Vector3(_v.X, _v.Y, 0);
+    }
+}

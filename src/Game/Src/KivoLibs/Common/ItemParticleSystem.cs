@@ -1,0 +1,115 @@
+using PuzzleIsland.Engine;
+
+namespace KivoLibs;
+
+/// <summary>A group of particle emitters started as one effect, with an optional automatic stop.</summary>
+public sealed class ItemParticleSystem : Component
+{
+    public ParticleSystem?[] arrayParticles = Array.Empty<ParticleSystem?>();
+    public bool isActive;
+    public bool isOn;
+    public bool isPlaying;
+
+    /// <summary>Seconds until the automatic stop; 0 or less for none.</summary>
+    public float time;
+    public bool autoStopWithAnimation;
+
+    private Coroutine? _autoStop;
+
+    public void Play()
+    {
+        isOn = true;
+        isPlaying = false;
+        gameObject.SetActive(true);
+        PlayEffect();
+    }
+
+    /// <summary>A clean restart of every emitter, once per start.</summary>
+    public void PlayEffect()
+    {
+        if (!isOn || !isActive || isPlaying)
+        {
+            return;
+        }
+
+        isPlaying = true;
+        StopAutoStop();
+        if (time > 0)
+        {
+            _autoStop = ManagerTime.Delay(time, this, () => Stop(autoStopWithAnimation));
+        }
+
+        foreach (var ps in arrayParticles)
+        {
+            if (ps == null)
+            {
+                continue;
+            }
+
+            ps.Stop(true);
+            ps.Clear(true);
+            ps.Play(true);
+        }
+    }
+
+    public void Hide()
+    {
+        StopAutoStop();
+        isOn = false;
+        isPlaying = false;
+        gameObject.SetActive(false);
+    }
+
+    public void SetColor(Color color)
+    {
+        foreach (var ps in arrayParticles)
+        {
+            if (ps != null)
+            {
+                ps.startColor = color;
+            }
+        }
+    }
+
+    /// <summary>Without <paramref name="anim"/> the effect vanishes; with it the emitters stop and live particles finish.</summary>
+    public void Stop(bool anim)
+    {
+        isOn = false;
+        StopAutoStop();
+        if (!anim)
+        {
+            gameObject.SetActive(false);
+            return;
+        }
+
+        foreach (var ps in arrayParticles)
+        {
+            ps?.StopEmitting(true);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        isActive = true;
+        PlayEffect();
+    }
+
+    protected override void OnDisable()
+    {
+        isActive = false;
+        Stop(false);
+    }
+
+    private void StopAutoStop()
+    {
+        if (_autoStop != null)
+        {
+            if (gameObject.activeInHierarchy)
+            {
+                StopCoroutine(_autoStop);
+            }
+
+            _autoStop = null;
+        }
+    }
+}
