@@ -89,7 +89,7 @@ public sealed class MapController : Component
         SC_ParalexManager?.StopParalex();
     }
 
-    public void HideParalexAfterDelay(float delay) => ManagerTime.Delay(delay, this, () => SC_ParalexManager?.Hide());
+    public void HideParalexAfterDelay(float delay) => ManagerTime.Delay(delay, () => SC_ParalexManager?.Hide());
 
     public void HideParalex() => SC_ParalexManager?.Hide();
 
