@@ -1,0 +1,45 @@
+"""Shared helpers of the audio tools: paths, running sox, encoding Ogg Vorbis."""
+import os
+import pathlib
+import subprocess
+import tempfile
+
+HERE = pathlib.Path(__file__).resolve().parent
+ROOT = HERE.parent.parent
+OUT = ROOT / "content" / "audio"
+RATE = 44100
+# Vorbis quality 4 keeps mono voice and effects clean at a small size.
+OGG_QUALITY = "4"
+PEAK_DB = -1.5
+
+
+def run(args, **kw):
+    r = subprocess.run([str(a) for a in args], capture_output=True, text=True, **kw)
+    if r.returncode != 0:
+        raise RuntimeError(f"{' '.join(map(str, args))} failed:\n{r.stderr}")
+    return r
+
+
+def sox(*args):
+    run(["sox", "-V1", *args])
+
+
+def encode(wav, name):
+    """Encode a finished 44.1 kHz mono wav as content/audio/<name>.ogg."""
+    OUT.mkdir(parents=True, exist_ok=True)
+    args = ["oggenc", "-Q", "-q", OGG_QUALITY]
+    if _channels(wav) > 1:
+        args.append("--downmix")
+    run([*args, "-o", OUT / f"{name}.ogg", wav])
+
+
+def _channels(wav):
+    return int(run(["soxi", "-c", wav]).stdout.strip())
+
+
+def workdir():
+    return tempfile.TemporaryDirectory(prefix="pi_audio_")
+
+
+def jobs():
+    return max(1, (os.cpu_count() or 2))
