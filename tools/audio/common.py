@@ -43,3 +43,31 @@ def workdir():
 
 def jobs():
     return max(1, (os.cpu_count() or 2))
+
+SOUNDFONT = "/usr/share/sounds/sf2/FluidR3_GM.sf2"
+
+
+def render_midi(mid, wav, gain=0.5):
+    """Render a MIDI file with fluidsynth and the General MIDI sound font (stereo wav)."""
+    run(["fluidsynth", "-ni", "-q", "-g", gain, "-F", wav, "-r", RATE, SOUNDFONT, mid])
+
+
+def stats(wav):
+    """(peak dB, RMS dB) of a file, from sox's stats."""
+    r = run(["sox", wav, "-n", "stats"])
+    vals = {}
+    for line in r.stderr.splitlines():
+        parts = line.rsplit(None, 1)
+        if len(parts) == 2:
+            vals[parts[0].strip()] = parts[1]
+    return float(vals["Pk lev dB"]), float(vals["RMS lev dB"])
+
+
+def level(src, dst, rms=None, peak=PEAK_DB):
+    """Mono, gain so the RMS meets `rms` dB without the peak passing `peak` dB
+    (with no `rms`: peak-normalise)."""
+    mono = str(dst) + ".mono.wav"
+    sox(src, "-b", "16", mono, "remix", "-", "rate", "-v", RATE)
+    pk, r = stats(mono)
+    gain = peak - pk if rms is None else min(rms - r, peak - pk)
+    sox(mono, dst, "gain", f"{gain:.2f}")

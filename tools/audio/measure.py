@@ -32,7 +32,7 @@ LIMITS = {
 }
 # How far (dB) a file's RMS may sit from its group's median.
 SPREAD_DB = {"voice": 4.0, "effect": 9.0, "note": 3.0, "loop": 8.0, "music": 4.0, "map": 5.0, "travel": 4.0}
-LOOPS = {"music", "map", "loop"}
+LOOPS = {"music", "map", "loop", "travel"}
 
 
 def voice_names():
@@ -116,6 +116,10 @@ def measure(path, voices):
         m["head"] = rms_db(a[:w])
         m["tail"] = rms_db(a[-w:])
         m["step"] = abs(a[0] - a[-1]) / 32768
+        # The largest sample-to-sample step near the join, for comparison: a click
+        # is a step at the join well beyond what the signal does around it.
+        near = list(a[-441:]) + list(a[:441])
+        m["local"] = max(abs(near[i + 1] - near[i]) for i in range(len(near) - 1) if i != 440) / 32768
     return m
 
 
@@ -131,10 +135,13 @@ def flags(m, medians):
     if abs(m["rms"] - medians[m["group"]]) > SPREAD_DB[m["group"]]:
         out.append(f"LOUDNESS {m['rms'] - medians[m['group']]:+.1f} dB from group")
     if m["group"] in LOOPS:
-        if abs(m["head"] - m["tail"]) > 6:
+        # A downbeat at the loop start is expected to be louder than the ring-out
+        # before it. An end much louder than the start means the sound is cut
+        # off at the join; both very quiet means a hole of silence there.
+        if m["tail"] - m["head"] > 12 or max(m["tail"], m["head"]) < -60:
             out.append(f"JOIN level {m['tail']:.1f} -> {m['head']:.1f} dB")
-        if m["step"] > 0.05:
-            out.append(f"JOIN step {m['step']:.3f}")
+        if m["step"] > max(0.01, 1.5 * m["local"]):
+            out.append(f"JOIN click: step {m['step']:.3f} vs {m['local']:.3f} nearby")
     else:
         if m["lead"] > 0.06:
             out.append(f"LEAD {m['lead']:.2f}s")
@@ -155,7 +162,8 @@ def main():
     for m in ms:
         fl = flags(m, medians)
         bad += bool(fl)
-        join = f"tail {m['tail']:.1f} head {m['head']:.1f} step {m['step']:.3f}" if "head" in m else ""
+        join = (f"join: last 50 ms {m['tail']:.1f} dB, first 50 ms {m['head']:.1f} dB, step {m['step']:.3f}"
+                f" (nearby {m['local']:.3f})") if "head" in m else ""
         if fl or not quiet:
             print(f"{m['name']:34} {m['group']:7} {m['dur']:6.2f} {m['peak']:6.1f} {m['rms']:6.1f} "
                   f"{m['lead']:5.2f} {m['trail']:5.2f}  {join} {' '.join(fl)}")
