@@ -69,5 +69,14 @@ def level(src, dst, rms=None, peak=PEAK_DB):
     mono = str(dst) + ".mono.wav"
     sox(src, "-b", "16", mono, "remix", "-", "rate", "-v", RATE)
     pk, r = stats(mono)
+    if rms is not None and (rms - r) - (peak - pk) > 1.0:
+        # Peaky sounds (clicks, plosives) would stay quiet under the peak limit:
+        # tame the peaks with a fast, soft limiter first, by at most 6 dB.
+        crest = min(6.0, (rms - r) - (peak - pk))
+        limited = str(dst) + ".lim.wav"
+        sox(mono, limited, "gain", f"{peak - pk:.2f}",
+            "compand", "0.001,0.06", f"6:-90,-90,{peak - crest:.1f},{peak - crest:.1f},0,{peak - crest / 2:.1f}", "0", "-90", "0.001")
+        mono = limited
+        pk, r = stats(mono)
     gain = peak - pk if rms is None else min(rms - r, peak - pk)
     sox(mono, dst, "gain", f"{gain:.2f}")

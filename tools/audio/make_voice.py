@@ -11,10 +11,12 @@ import concurrent.futures as cf
 import pathlib
 import sys
 
-from common import HERE, PEAK_DB, RATE, encode, jobs, run, sox, workdir
+from common import HERE, PEAK_DB, RATE, encode, jobs, level, run, sox, workdir
 
 VOICE = "(voice_cmu_us_slt_arctic_hts)"
 PITCH_CENTS = 150
+# Every line at about the same loudness: a child should never strain for one.
+VOICE_RMS = -14.5
 # A little slower than the voice's own pace: the listeners are two to six.
 PACE = 0.93
 
@@ -53,7 +55,9 @@ def speak(name, text, stretch, tmp):
         # Trim silence at both ends, then keep a few ms so the attack is not cut.
         "silence", "1", "0.01", "-48d", "reverse", "silence", "1", "0.01", "-48d", "reverse")
     done = tmp / f"{name}.done.wav"
-    sox(wav, done, "pad", "0.02", "0.06", "fade", "t", "0.01", "-0", "0.04", "gain", "-n", PEAK_DB)
+    faded = tmp / f"{name}.faded.wav"
+    sox(wav, faded, "pad", "0.02", "0.06", "fade", "t", "0.01", "-0", "0.04")
+    level(faded, done, rms=VOICE_RMS, peak=PEAK_DB)
     encode(done, name)
     return name
 
