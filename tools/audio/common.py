@@ -3,6 +3,7 @@ import os
 import pathlib
 import subprocess
 import tempfile
+import zlib
 
 HERE = pathlib.Path(__file__).resolve().parent
 ROOT = HERE.parent.parent
@@ -21,13 +22,15 @@ def run(args, **kw):
 
 
 def sox(*args):
-    run(["sox", "-V1", *args])
+    # No dither: reruns then give the same samples.
+    run(["sox", "-V1", "-D", *args])
 
 
 def encode(wav, name):
     """Encode a finished 44.1 kHz mono wav as content/audio/<name>.ogg."""
     OUT.mkdir(parents=True, exist_ok=True)
-    args = ["oggenc", "-Q", "-q", OGG_QUALITY]
+    # A fixed stream serial per name keeps a rerun byte-identical when the sound is.
+    args = ["oggenc", "-Q", "-q", OGG_QUALITY, "-s", str(zlib.crc32(name.encode()) & 0x7FFFFFFF)]
     if _channels(wav) > 1:
         args.append("--downmix")
     run([*args, "-o", OUT / f"{name}.ogg", wav])
