@@ -55,16 +55,18 @@ def noise(seconds, seed=1):
     return [r.uniform(-1, 1) for _ in range(n(seconds))]
 
 
-def lowpass(x, cutoff):
-    """One-pole low-pass; cutoff may be a function of sample index."""
-    out = []
-    y = 0.0
+def lowpass(x, cutoff, poles=1):
+    """One-pole low-pass (6 dB per octave per pole); cutoff may be a function of sample index."""
     c = cutoff if callable(cutoff) else (lambda i, v=cutoff: v)
-    for i, s in enumerate(x):
-        a = 1 - math.exp(-TAU * c(i) / SR)
-        y += a * (s - y)
-        out.append(y)
-    return out
+    for _ in range(poles):
+        out = []
+        y = 0.0
+        for i, s in enumerate(x):
+            a = 1 - math.exp(-TAU * c(i) / SR)
+            y += a * (s - y)
+            out.append(y)
+        x = out
+    return x
 
 
 def highpass(x, cutoff):

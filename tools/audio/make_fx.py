@@ -392,7 +392,8 @@ def train():
     whistle = concat(toot(0.4), silence(0.1), toot(0.75))
     chuffs = []
     for k in range(4):
-        chuffs.append((1.3 + k * 0.22, scale(mul(lowpass(noise(0.18, 80 + k), 900), env_perc(0.18, 0.01, 16)), 0.9 - k * 0.12)))
+        chuff = scale(lowpass(noise(0.18, 80 + k), 1400, poles=2), 2.5)
+        chuffs.append((1.3 + k * 0.22, scale(mul(chuff, env_perc(0.18, 0.01, 16)), 0.9 - k * 0.12)))
     return add(whistle, scatter(chuffs, 2.2))
 
 
@@ -411,7 +412,7 @@ def plane():
 def helicopter():
     d = 2.2
     L = dsp.n(d)
-    thump = lowpass(noise(d, 95), 400)
+    thump = scale(lowpass(noise(d, 95), 350, poles=3), 4.0)
     chop = [(0.25 + 0.75 * max(0.0, math.sin(TAU * 13 * i / SR)) ** 3) for i in range(L)]
     whine = scale(osc(lambda t: 640 + 30 * t, d), 0.05)
     x = add(mul(thump, chop), whine)
@@ -516,7 +517,7 @@ def tractor():
     L = dsp.n(d)
     rate = 7.5
     pulses = [max(0.0, math.sin(TAU * rate * i / SR)) ** 6 for i in range(L)]
-    putt = mul(lowpass(noise(d, 131), 500), pulses)
+    putt = mul(scale(lowpass(noise(d, 131), 450, poles=3), 4.0), pulses)
     thump = mul(osc(58, d, "tri"), pulses)
     rattle = scale(mul(bandpass(noise(d, 132), 2200, 2.0), pulses), 0.15)
     x = add(scale(putt, 2.0), thump, rattle)
@@ -569,14 +570,16 @@ def starfish():
 
 @fx("fx_ball_sound", rms=-16)
 def ball():
-    # Boing, boing, boing: each bounce a springy note, lower and closer.
+    # Boing, boing, boing: a springy twang per bounce, each lower, softer and sooner.
     events = []
     t = 0.0
-    for k, (f, d) in enumerate(((330, 0.34), (300, 0.26), (280, 0.2))):
-        x = osc(lambda tt, f=f: f * (1 + 0.5 * math.exp(-14 * tt)) * (1 + 0.08 * math.sin(TAU * 16 * tt) * math.exp(-5 * tt)), d, "sine")
-        events.append((t, scale(mul(x, env_perc(d, 0.004, 7)), 1 - 0.2 * k)))
-        t += d * 0.9
-    return scatter(events, t + 0.1)
+    for k, (f, d) in enumerate(((392, 0.38), (349, 0.3), (330, 0.24))):
+        def freq(tt, f=f):
+            return f * (0.8 + 0.45 * math.exp(-18 * tt)) * (1 + 0.12 * math.sin(TAU * 14 * tt) * math.exp(-4 * tt))
+        x = lowpass(osc(freq, d, "tri"), 2200)
+        events.append((t, scale(mul(x, env_perc(d, 0.003, 6)), 1 - 0.22 * k)))
+        t += d * 0.85
+    return scatter(events, t + 0.12)
 
 
 @fx("fx_robot_sound", rms=-18)
@@ -616,8 +619,8 @@ def rocket():
     d = 2.5
     L = dsp.n(d)
     shape = [min(1.0, i / (0.4 * L)) * (1 - max(0.0, (i - 0.7 * L) / (0.3 * L))) for i in range(L)]
-    whoosh = lowpass(noise(d, 161), lambda i: 300 + 3000 * (i / L) ** 1.5)
-    rumble = scale(lowpass(noise(d, 162), 120), 2.5)
+    whoosh = lowpass(noise(d, 161), lambda i: 300 + 3000 * (i / L) ** 1.5, poles=2)
+    rumble = scale(lowpass(noise(d, 162), 150, poles=3), 12.0)
     return mul(add(whoosh, rumble), shape)
 
 

@@ -17,7 +17,7 @@ import random
 import sys
 
 import dsp
-from common import RATE, encode, jobs, level, render_midi, sox, workdir
+from common import RATE, encode, jobs, level, render_midi, sox, stats, workdir
 from midi import Song
 from music import broken_chords, line, pitch
 
@@ -197,7 +197,7 @@ def map_toys(song, at):
 def map_universe(song, at):
     """Floating in space: slow pads and twinkling celesta."""
     if at == 0:
-        song.pad = song.track(channel=0, program=88, volume=80, reverb=100)
+        song.pad = song.track(channel=0, program=89, volume=85, reverb=100)
         song.sweep = song.track(channel=1, program=95, volume=55, reverb=100)
         song.cel = song.track(channel=2, program=8, volume=70, reverb=110, pan=90)
         song.cel2 = song.track(channel=3, program=8, volume=65, reverb=110, pan=35)
@@ -209,7 +209,7 @@ def map_universe(song, at):
     notes = ["C6", "D6", "E6", "G6", "A6", "C7", "E7"]
     for k in range(18):
         tr = song.cel if k % 2 else song.cel2
-        tr.note(at + rnd.uniform(0, 31), pitch(rnd.choice(notes)), 1.5, rnd.randint(30, 50))
+        tr.note(at + rnd.uniform(0, 31), pitch(rnd.choice(notes)), 1.5, rnd.randint(55, 80))
 
 
 def map_bugs(song, at):
@@ -311,7 +311,7 @@ def waves(seconds, extra, swell=6.0, seed=21):
         ph = (i / dsp.SR % period) / period
         # Quick rise as the wave breaks, long wash back.
         e = (ph / 0.25) ** 2 if ph < 0.25 else math.exp(-3.2 * (ph - 0.25))
-        out.append((0.25 + 0.75 * e) * b * 3.0 + (0.1 + 0.9 * e) * e * f * 0.5)
+        out.append((0.25 + 0.75 * e) * b * 3.0 + (0.1 + 0.9 * e) * e * f * 0.25)
     return out
 
 
@@ -347,17 +347,17 @@ def circular(make, seconds, overlap=0.5):
 # ---------------------------------------------------------------- rendering
 
 LOOPS = {
-    # name: (composition, bpm, beats per bar, bars, extra layer, layer gain)
+    # name: (composition, bpm, beats per bar, bars, extra layer, layer level in dB against the music)
     "music_happypiano": (happy_piano, 100, 4, 16, None, 0),
     "music_map_animals": (map_animals, 96, 4, 8, None, 0),
     "music_map_vehicles": (map_vehicles, 112, 4, 8, None, 0),
     "music_map_dinos": (map_dinos, 80, 4, 8, None, 0),
     "music_map_kitchen": (map_kitchen, 108, 4, 8, None, 0),
     "music_map_farm": (map_farm, 100, 4, 8, None, 0),
-    "music_map_sea": (map_sea, 60, 4, 6, waves, 0.5),
+    "music_map_sea": (map_sea, 60, 4, 6, waves, -3.0),
     "music_map_toys": (map_toys, 120, 3, 16, None, 0),
     "music_map_universe": (map_universe, 60, 4, 8, None, 0),
-    "music_map_bugs": (map_bugs, 104, 4, 8, crickets, 0.06),
+    "music_map_bugs": (map_bugs, 104, 4, 8, crickets, -16.0),
     "music_map_flowers": (map_flowers, 84, 4, 8, None, 0),
     "music_travel1": (travel1, 132, 4, 8, None, 0),
     "music_travel2": (travel2, 120, 4, 8, None, 0),
@@ -381,8 +381,10 @@ def render_loop(name, tmp):
     if layer:
         extra = tmp / f"{name}.layer.wav"
         dsp.write(extra, dsp.normalize(circular(layer, length / RATE), 0.9))
+        # The layer sits a set number of dB under (or over) the music's own level.
+        gain = 10 ** ((stats(cut)[1] + layer_gain - stats(extra)[1]) / 20)
         mixed = tmp / f"{name}.mix.wav"
-        sox("-m", "-v", "1", cut, "-v", layer_gain, extra, mixed, "trim", "0s", f"{length}s")
+        sox("-m", "-v", "1", cut, "-v", f"{gain:.4f}", extra, mixed, "trim", "0s", f"{length}s")
         cut = mixed
     done = tmp / f"{name}.done.wav"
     level(cut, done, rms=MUSIC_RMS if name == "music_happypiano" else AMBIENCE_RMS, peak=-3.0)
