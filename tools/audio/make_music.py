@@ -310,7 +310,8 @@ def waves(seconds, extra, swell=6.0, seed=21):
     for i, (b, f) in enumerate(zip(body, foam)):
         ph = (i / dsp.SR % period) / period
         # Quick rise as the wave breaks, long wash back.
-        e = (ph / 0.25) ** 2 if ph < 0.25 else math.exp(-3.2 * (ph - 0.25))
+        low = math.exp(-3.2 * 0.75)
+        e = low + (1 - low) * (ph / 0.25) ** 2 if ph < 0.25 else math.exp(-3.2 * (ph - 0.25))
         out.append((0.25 + 0.75 * e) * b * 3.0 + (0.1 + 0.9 * e) * e * f * 0.25)
     return out
 
