@@ -51,8 +51,15 @@ SOUNDFONT = "/usr/share/sounds/sf2/FluidR3_GM.sf2"
 
 
 def render_midi(mid, wav, gain=0.5):
-    """Render a MIDI file with fluidsynth and the General MIDI sound font (stereo wav)."""
-    run(["fluidsynth", "-ni", "-q", "-g", gain, "-F", wav, "-r", RATE, SOUNDFONT, mid])
+    """Render a MIDI file with fluidsynth and the General MIDI sound font (stereo wav).
+    A render that reaches full scale has clipped inside the synthesiser: it is
+    rendered again, quieter."""
+    for _ in range(4):
+        run(["fluidsynth", "-ni", "-q", "-g", gain, "-F", wav, "-r", RATE, SOUNDFONT, mid])
+        if stats(wav)[0] < -0.5:
+            return
+        gain /= 2
+    raise RuntimeError(f"{mid} clips even at gain {gain * 2}")
 
 
 def stats(wav):
@@ -60,10 +67,15 @@ def stats(wav):
     r = run(["sox", wav, "-n", "stats"])
     vals = {}
     for line in r.stderr.splitlines():
-        parts = line.rsplit(None, 1)
-        if len(parts) == 2:
-            vals[parts[0].strip()] = parts[1]
-    return float(vals["Pk lev dB"]), float(vals["RMS lev dB"])
+        # "Pk lev dB  -3.10  -3.10  -3.52": the first number is over all channels.
+        words = line.split()
+        for k, w in enumerate(words):
+            try:
+                vals[" ".join(words[:k])] = float(w)
+                break
+            except ValueError:
+                continue
+    return vals["Pk lev dB"], vals["RMS lev dB"]
 
 
 def level(src, dst, rms=None, peak=PEAK_DB):

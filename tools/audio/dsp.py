@@ -39,6 +39,21 @@ def osc(freq, seconds, shape="sine", phase=0.0):
     return out
 
 
+def bl_osc(freq, seconds, shape="square", top=11000.0, fmax=None):
+    """Band-limited square or saw, summed from harmonics below `top` Hz, so high
+    notes do not fold back into hiss as a naive square does."""
+    f = freq if callable(freq) else (lambda t, v=freq: v)
+    peak = fmax or max(f(i / 100) for i in range(int(seconds * 100) + 1))
+    ks = [k for k in range(1, int(top / peak) + 1) if shape == "saw" or k % 2 == 1]
+    out = []
+    ph = 0.0
+    for i in range(n(seconds)):
+        x = TAU * ph
+        out.append(sum(math.sin(k * x) / k for k in ks) * (4 / math.pi if shape == "square" else 2 / math.pi) * 0.9)
+        ph += f(i / SR) / SR
+    return out
+
+
 def partials(freq, seconds, amps, decays=None):
     """Sum of harmonics (or any ratios): amps is [(ratio, amp)], decays per partial in 1/s."""
     out = [0.0] * n(seconds)

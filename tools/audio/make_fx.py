@@ -40,7 +40,7 @@ def glide(f0, f1, seconds, curve=1.0):
 
 
 def tone(freq, seconds, shape="sine", attack=0.01, decay=None, release=0.05):
-    x = osc(freq, seconds, shape)
+    x = dsp.bl_osc(freq, seconds, shape) if shape in ("square", "saw") else osc(freq, seconds, shape)
     if decay:
         return mul(x, env_perc(seconds, attack, decay))
     return mul(x, env_adsr(seconds, attack, 0.05, 0.9, release))
@@ -147,7 +147,7 @@ def wrong7():
 def parentalfail():
     # A short, low buzz: square waves a hair apart, low-passed and faded in.
     f = lambda t: 150 * (1 + 0.01 * math.sin(TAU * 6 * t))
-    x = add(osc(f, 0.45, "square"), scale(osc(lambda t: f(t) * 1.007, 0.45, "square"), 0.7))
+    x = add(dsp.bl_osc(f, 0.45, "square"), scale(dsp.bl_osc(lambda t: f(t) * 1.007, 0.45, "square"), 0.7))
     x = lowpass(lowpass(x, 900), 1400)
     return mul(x, env_adsr(0.45, 0.03, 0.05, 0.85, 0.12))
 
@@ -357,7 +357,7 @@ def chearing2():
 @fx("fx_car_sound", rms=-16)
 def car():
     def beep(d):
-        x = add(osc(420, d, "square"), osc(528, d, "square"))
+        x = add(dsp.bl_osc(420, d, "square"), dsp.bl_osc(528, d, "square"))
         return mul(lowpass(lowpass(x, 2200), 3000), env_adsr(d, 0.012, 0.02, 0.9, 0.03))
     return concat(beep(0.16), silence(0.09), beep(0.26))
 
@@ -365,7 +365,7 @@ def car():
 @fx("fx_bus_sound", rms=-16)
 def bus():
     def honk(d):
-        x = add(osc(311, d, "saw"), osc(392, d, "saw"), scale(osc(155, d, "square"), 0.4))
+        x = add(dsp.bl_osc(311, d, "saw"), dsp.bl_osc(392, d, "saw"), scale(dsp.bl_osc(155, d, "square"), 0.4))
         return mul(lowpass(lowpass(x, 1600), 2200), env_adsr(d, 0.02, 0.03, 0.9, 0.05))
     return concat(honk(0.28), silence(0.12), honk(0.42))
 
@@ -590,7 +590,7 @@ def robot():
         if f == 0:
             parts.append(silence(d))
             continue
-        x = lowpass(osc(f, d, "square"), 2500)
+        x = lowpass(dsp.bl_osc(f, d, "square"), 2500)
         ring = osc(f * 1.5, d)
         parts.append(mul(add(x, scale(ring, 0.3)), env_adsr(d, 0.005, 0.01, 0.9, 0.02)))
     return scale(concat(*parts), 0.8)
@@ -644,13 +644,13 @@ def ufo():
 def bee():
     d = 1.8
     r = random.Random(171)
-    wob = [r.uniform(-1, 1) for _ in range(10)]
+    wob = [r.uniform(-1, 1) for _ in range(11)]
     def f(t):
         k = t / d * 9
-        i = int(k)
+        i = min(int(k), 8)
         a = wob[i] + (wob[i + 1] - wob[i]) * (k - i)
         return 220 * (1 + 0.06 * a)
-    x = osc(f, d, "saw")
+    x = dsp.bl_osc(f, d, "saw")
     x = add(bandpass(x, 700, 1.2), scale(bandpass(x, 1600, 2.0), 0.5))
     am = [0.8 + 0.2 * math.sin(TAU * 28 * i / SR) for i in range(len(x))]
     L = len(x)
@@ -693,7 +693,9 @@ def make(name, tmp):
         if getattr(made, "voice_line", None):
             raw = mix_voice(name, raw, *made.voice_line, tmp)
     else:
-        dsp.write(raw, made)
+        # Scaled before writing: the sum of several parts may pass full scale, and
+        # writing clamps, which would clip before any level is set.
+        dsp.write(raw, dsp.normalize(made, 0.7))
     shaped = tmp / f"{name}.shaped.wav"
     chain = ["highpass", "40"]
     if reverb:

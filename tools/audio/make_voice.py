@@ -15,6 +15,7 @@ from common import HERE, PEAK_DB, RATE, encode, jobs, level, run, sox, workdir
 
 VOICE = "(voice_cmu_us_slt_arctic_hts)"
 PITCH_CENTS = 150
+SPEED = 2 ** (PITCH_CENTS / 1200)
 # Every line at about the same loudness: a child should never strain for one.
 VOICE_RMS = -14.5
 # A little slower than the voice's own pace: the listeners are two to six.
@@ -41,11 +42,13 @@ def speak(name, text, stretch, tmp):
     run(["text2wave", "-eval", VOICE,
          "-eval", str(HERE / "lexicon.scm"),
          # The engine's own rate keeps the voice natural where a time-stretch would not.
-         "-eval", f"(set! hts_engine_params (append hts_engine_params '((\"-r\" {PACE / stretch:.3f}))))",
+         "-eval", f"(set! hts_engine_params (append hts_engine_params '((\"-r\" {PACE / stretch / SPEED:.3f}))))",
          txt, "-o", raw])
     sox(raw, "-b", "16", wav,
         "highpass", "70",
-        "pitch", PITCH_CENTS,
+        # Played back faster, so pitch and formants rise together: a brighter,
+        # younger voice without the smearing of a time-stretching pitch shift.
+        "speed", f"{SPEED:.4f}",
         "rate", "-v", RATE,
         # A touch of body around 200 Hz and a softer top make the voice warmer.
         "equalizer", "220", "1.2q", "+2",
