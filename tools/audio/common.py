@@ -22,8 +22,9 @@ def run(args, **kw):
 
 
 def sox(*args):
-    # No dither: reruns then give the same samples.
-    run(["sox", "-V1", "-D", *args])
+    # No dither: reruns then give the same samples. -G guards every step against
+    # clipping (reverb and mixing can add gain), at the cost of a little level.
+    run(["sox", "-V1", "-D", "-G", *args])
 
 
 def encode(wav, name):

@@ -200,12 +200,12 @@ for _k in range(7):
     fx(f"fx_rubber{_k + 1}", rms=-18)(lambda k=_k: rubber(k))
 
 
-@fx("fx_swoosh2", rms=-19)
+@fx("fx_swoosh2", rms=-20)
 def swoosh2():
     d = 0.42
     L = dsp.n(d)
     centre = lambda i: 500 + 2600 * math.sin(math.pi * i / L) ** 2
-    x = bandpass(noise(d, 7), centre, 1.2)
+    x = lowpass(bandpass(noise(d, 7), centre, 1.2), 7000, poles=2)
     return mul(x, [math.sin(math.pi * i / L) ** 2 for i in range(L)])
 
 
@@ -217,25 +217,26 @@ def page(seconds, seed, lo, hi, flutter=3):
     envl = [math.sin(math.pi * min(1, i / L * 1.1)) ** 1.5 * (0.75 + 0.25 * math.sin(TAU * flutter * i / L))
             for i in range(L)]
     flick = burst(0.04, hi * 1.3, 1.0, 90, seed=seed + 1)
-    return add(mul(x, envl), scale(flick, 0.5), at=[0, seconds * 0.78])
+    # Rounded top: paper, not hiss.
+    return lowpass(add(mul(x, envl), scale(flick, 0.5), at=[0, seconds * 0.78]), 6500, poles=2)
 
 
-@fx("fx_page11", rms=-19)
+@fx("fx_page11", rms=-21)
 def page11():
     return page(0.42, 21, 700, 3000, 3)
 
 
-@fx("fx_page14", rms=-19)
+@fx("fx_page14", rms=-21)
 def page14():
     return page(0.22, 22, 1200, 3600, 2)
 
 
-@fx("fx_page16", rms=-19)
+@fx("fx_page16", rms=-21)
 def page16():
     return page(0.36, 23, 900, 3400, 4)
 
 
-@fx("fx_page17", rms=-19)
+@fx("fx_page17", rms=-21)
 def page17():
     return page(0.26, 24, 2200, 1000, 2)
 
@@ -280,7 +281,7 @@ def stand_click():
     return add(tock, pop1(), at=[0, 0.05])
 
 
-@fx("fx_dooropen", rms=-19)
+@fx("fx_dooropen", rms=-20)
 def dooropen():
     latch = add(burst(0.03, 2200, 2.0, 150, seed=61), scale(mul(osc(1400, 0.05), env_perc(0.05, 0.001, 90)), 0.4))
     return add(latch, swoosh2(), at=[0, 0.05])
@@ -494,7 +495,7 @@ def saucepan():
     for _ in range(38):
         f0 = r.uniform(250, 600)
         events.append((r.uniform(0, 1.7), bubble(f0, f0 * r.uniform(1.8, 2.6), r.uniform(0.03, 0.07), r.uniform(0.3, 1.0))))
-    simmer = scale(mul(lowpass(noise(1.9, 112), 700), env_adsr(1.9, 0.3, 0.1, 1.0, 0.5)), 0.25)
+    simmer = scale(mul(lowpass(noise(1.9, 112), 700, poles=2), env_adsr(1.9, 0.3, 0.1, 1.0, 0.5)), 0.5)
     return fade_out(fade_in(add(scatter(events, 1.9), simmer), 0.15), 0.3)
 
 
