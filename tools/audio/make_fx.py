@@ -712,14 +712,13 @@ def make(name, tmp):
 
 
 def mix_voice(name, music, text, at, gain, tmp):
-    txt = tmp / f"{name}.voice.txt"
-    txt.write_text(text + "\n")
-    vraw = tmp / f"{name}.voice.raw.wav"
-    run(["text2wave", "-eval", "(voice_cmu_us_slt_arctic_hts)", txt, "-o", vraw])
-    v = tmp / f"{name}.voice.wav"
-    sox(vraw, v, "pitch", "250", "rate", "-v", "44100", "silence", "1", "0.01", "-48d", "gain", "-n", "-3", "pad", at)
+    """Lay a spoken line (same voice as the voice lines) over a rendered effect."""
+    from make_voice import voice_wav
+    v = voice_wav(f"{name}.voice", text, 1.0, tmp)
+    padded = tmp / f"{name}.voice.padded.wav"
+    sox(v, padded, "pad", at)
     out = tmp / f"{name}.withvoice.wav"
-    sox("-m", "-v", "0.8", music, "-v", gain, v, out)
+    sox("-m", "-v", "0.8", music, "-v", gain, padded, out)
     return out
 
 

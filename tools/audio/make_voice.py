@@ -33,7 +33,8 @@ def read_lines():
     return rows
 
 
-def speak(name, text, stretch, tmp):
+def voice_wav(name, text, stretch, tmp):
+    """Speak `text` into a finished, levelled wav in `tmp`; returns its path."""
     tmp = pathlib.Path(tmp)
     txt = tmp / f"{name}.txt"
     raw = tmp / f"{name}.raw.wav"
@@ -61,7 +62,11 @@ def speak(name, text, stretch, tmp):
     faded = tmp / f"{name}.faded.wav"
     sox(wav, faded, "pad", "0.02", "0.06", "fade", "t", "0.01", "-0", "0.04")
     level(faded, done, rms=VOICE_RMS, peak=PEAK_DB)
-    encode(done, name)
+    return done
+
+
+def speak(name, text, stretch, tmp):
+    encode(voice_wav(name, text, stretch, tmp), name)
     return name
 
 
