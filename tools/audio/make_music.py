@@ -41,6 +41,11 @@ def happy_piano(song, at):
     line(song.rh, at, melody, velocity=72, legato=0.9, vel_jitter=6, seed=1)
     chords = ["C", "G", "Am", "F", "C", "F", "G", "C", "F", "G", "Em", "Am", "Dm", "G", "C", "G7"]
     broken_chords(song.lh, at, chords, velocity=44)
+    # Sustain pedal through each bar (one chord per bar), lifted just before the next.
+    for bar in range(len(chords)):
+        for tr in (song.rh, song.lh):
+            tr.cc(at + bar * 4 + 0.05, 64, 100)
+            tr.cc(at + bar * 4 + 3.9, 64, 0)
 
 
 def map_animals(song, at):
