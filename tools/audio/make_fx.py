@@ -22,6 +22,7 @@ from midi import Song
 
 EFFECTS = {}
 EFFECT_RMS = -17.0
+OBJECT_MAX_S = 2.4
 
 
 def fx(name, rms=EFFECT_RMS, peak=-1.5, reverb=None):
@@ -375,7 +376,7 @@ def bus():
 def fire_engine():
     d = 0.5
     parts = []
-    for k in range(6):
+    for k in range(4):
         f = 760 if k % 2 == 0 else 575
         parts.append(osc(lambda t, f=f: f * (1 + 0.006 * math.sin(TAU * 7 * t)), d, "tri"))
     x = lowpass(concat(*parts), 2500)
@@ -400,7 +401,7 @@ def train():
 
 @fx("fx_plane_sound", rms=-18)
 def plane():
-    d = 2.6
+    d = 2.2
     L = dsp.n(d)
     swell = [0.2 + 0.8 * math.sin(math.pi * i / L) ** 2 for i in range(L)]
     centre = lambda i: 500 + 1900 * (swell[i] - 0.2)
@@ -549,7 +550,7 @@ def crab():
 
 @fx("fx_whale_sound", rms=-18, reverb=70)
 def whale():
-    d = 2.4
+    d = 2.0
     def f(t):
         x = t / d
         base = 260 + 260 * math.sin(math.pi * min(1, x * 1.4)) if x < 0.7 else 400 - 120 * (x - 0.7) / 0.3
@@ -617,7 +618,7 @@ def spinning_top():
 
 @fx("fx_rocket_sound", rms=-17)
 def rocket():
-    d = 2.5
+    d = 2.2
     L = dsp.n(d)
     shape = [min(1.0, i / (0.4 * L)) * (1 - max(0.0, (i - 0.7 * L) / (0.3 * L))) for i in range(L)]
     whoosh = lowpass(noise(d, 161), lambda i: 300 + 3000 * (i / L) ** 1.5, poles=2)
@@ -704,11 +705,20 @@ def make(name, tmp):
                   "silence", "1", "0.001", "-70d", "reverse", "silence", "1", "0.02", "-62d", "reverse"]
     sox(raw, "-b", "16", shaped, *chain)
     faded = tmp / f"{name}.faded.wav"
-    sox(shaped, faded, "fade", "t", "0.002", "-0", "0.02")
+    if name.endswith("_sound") and dsp_len(shaped) > OBJECT_MAX_S:
+        # The map waits for an object's sound to end before the run starts: a long
+        # ring-out would only keep the child waiting.
+        sox(shaped, faded, "trim", "0", OBJECT_MAX_S, "fade", "t", "0.002", "-0", "0.4")
+    else:
+        sox(shaped, faded, "fade", "t", "0.002", "-0", "0.02")
     done = tmp / f"{name}.done.wav"
     level(faded, done, rms=rms, peak=peak)
     encode(done, name)
     return name
+
+
+def dsp_len(wav):
+    return float(run(["soxi", "-D", wav]).stdout.strip())
 
 
 def mix_voice(name, music, text, at, gain, tmp):

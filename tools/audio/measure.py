@@ -33,6 +33,7 @@ LIMITS = {
 # How far (dB) a file's RMS may sit from its group's median.
 SPREAD_DB = {"voice": 4.0, "effect": 9.0, "note": 3.0, "loop": 8.0, "music": 4.0, "map": 5.0, "travel": 4.0}
 LOOPS = {"music", "map", "loop", "travel"}
+OBJECT_MAX_S = 2.5
 
 
 def voice_names():
@@ -132,6 +133,8 @@ def flags(m, medians):
         out.append("CLIP")
     if not lo <= m["dur"] <= hi:
         out.append(f"DURATION {m['dur']:.2f}s not in {lo}-{hi}")
+    if m["name"].endswith("_sound") and m["dur"] > OBJECT_MAX_S:
+        out.append(f"LONG {m['dur']:.2f}s for an object's sound (the map waits for it to end)")
     if abs(m["rms"] - medians[m["group"]]) > SPREAD_DB[m["group"]]:
         out.append(f"LOUDNESS {m['rms'] - medians[m['group']]:+.1f} dB from group")
     if m["group"] in LOOPS:
