@@ -538,14 +538,16 @@ def fish():
     return scatter(events, t + 0.2)
 
 
-@fx("fx_crab_sound", rms=-17)
+@fx("fx_crab_sound", rms=-18)
 def crab():
-    # Claws snapping: castanets, two pairs.
-    s = Song(120)
-    t = s.track(channel=9, volume=120, reverb=25)
-    for beat, v in ((0, 110), (0.25, 100), (1.0, 115), (1.25, 105)):
-        t.note(beat, 85, 0.2, v)
-    return s
+    # Claws snapping, two pairs: a sharp click with a short hollow, shell-like ring.
+    def snap(seed, pitch):
+        click = burst(0.03, 3200, 1.2, 140, seed=seed)
+        shell = add(mul(osc(pitch, 0.09), env_perc(0.09, 0.001, 45)),
+                    scale(mul(osc(pitch * 1.73, 0.06), env_perc(0.06, 0.001, 70)), 0.5))
+        return add(click, scale(shell, 0.8))
+    return scatter([(0.0, snap(201, 1500)), (0.12, snap(202, 1650)),
+                    (0.5, snap(203, 1450)), (0.62, snap(204, 1600))], 0.8)
 
 
 @fx("fx_whale_sound", rms=-18, reverb=70)
