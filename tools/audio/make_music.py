@@ -5,8 +5,8 @@ encodes content/audio/<name>.ogg.
 
 Loops are rendered as two passes of the same bars and cut from the start of the
 second pass to its end: the cut's first samples already carry the reverb and
-ringing of the bars before it, exactly as its end leads into them, so the join
-is seamless without a crossfade.
+ringing of the bars before it, exactly as its end leads into them. A 50 ms seam
+at the end takes up what little the passes differ.
 
 Usage: make_music.py [name ...]   (no names: everything)
 """
@@ -370,6 +370,24 @@ LOOPS = {
 }
 
 
+SEAM_S = 0.05
+
+
+def seam(full, out, length, work):
+    """Cut the second pass [length, 2 * length) out of a two-pass render. Its last
+    50 ms are faded into the 50 ms before the cut, which run straight on into the
+    cut's first sample: what small difference the passes have (the chorus does not
+    repeat with the bars) cannot show as a step at the join."""
+    f = round(SEAM_S * RATE)
+    sox(full, work, "remix", "-", "trim", f"{length - f}s", f"{length + f}s")
+    x = dsp.read(work)
+    before, loop = x[:f], x[f:]
+    for i in range(f):
+        w = (i + 0.5) / f
+        loop[length - f + i] = loop[length - f + i] * (1 - w) + before[i] * w
+    dsp.write(out, loop)
+
+
 def render_loop(name, tmp):
     compose, bpm, bpb, bars, layer, layer_gain = LOOPS[name]
     tmp = pathlib.Path(tmp)
@@ -383,7 +401,7 @@ def render_loop(name, tmp):
     render_midi(mid, full)
     length = round(song.seconds(beats) * RATE)
     cut = tmp / f"{name}.cut.wav"
-    sox(full, cut, "remix", "-", "trim", f"{length}s", f"{length}s")
+    seam(full, cut, length, tmp / f"{name}.seam.wav")
     if layer:
         extra = tmp / f"{name}.layer.wav"
         dsp.write(extra, dsp.normalize(circular(layer, length / RATE), 0.9))
