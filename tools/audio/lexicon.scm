@@ -1,0 +1,10 @@
+; Pronunciations the voice's own lexicon gets wrong or leaves without a vowel.
+(lex.add.entry '("pterodactyl" n (((t eh) 1) ((r ax) 0) ((d ae k) 1) ((t ax l) 0))))
+(lex.add.entry '("ankylosaurus" n (((ae ng) 1) ((k ih) 0) ((l ow) 0) ((s ao) 1) ((r ax s) 0))))
+(lex.add.entry '("brachiosaurus" n (((b r ae) 1) ((k iy) 0) ((ax) 0) ((s ao) 1) ((r ax s) 0))))
+(lex.add.entry '("stegosaurus" n (((s t eh) 1) ((g ax) 0) ((s ao) 1) ((r ax s) 0))))
+(lex.add.entry '("baa" n (((b aa) 1))))
+(lex.add.entry '("grr" n (((g er) 1))))
+(lex.add.entry '("brr" n (((b er) 1))))
+(lex.add.entry '("yeehaw" n (((y iy) 1) ((hh aa) 1))))
+(lex.add.entry '("ooh" n (((uw) 1))))
