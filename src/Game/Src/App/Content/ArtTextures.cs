@@ -1,0 +1,101 @@
+using System.Numerics;
+using PuzzleIsland.Art;
+using PuzzleIsland.Engine;
+
+namespace PuzzleIsland.Game;
+
+/// <summary>Turns rendered pictures into textures and sprites; SVG pictures are rendered once per size and kept.</summary>
+public static class ArtTextures
+{
+    /// <summary>Pixels per world unit the pictures are rendered at: sharp on a 1080p window at the camera's 7.68 half-height.</summary>
+    public const float PixelsPerUnit = 100f;
+
+    private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+
+    /// <summary>An RGBA picture (rows top-down) as a texture (rows bottom-up).</summary>
+    public static Texture2D ToTexture(RgbaImage image, string name)
+    {
+        var w = Math.Max(1, image.Width);
+        var h = Math.Max(1, image.Height);
+        var pixels = new byte[w * h * 4];
+        if (!image.IsEmpty)
+        {
+            var row = w * 4;
+            for (var y = 0; y < h; y++)
+            {
+                Buffer.BlockCopy(image.Pixels, y * row, pixels, (h - 1 - y) * row, row);
+            }
+        }
+
+        return new Texture2D(w, h, pixels) { name = name };
+    }
+
+    /// <summary>
+    /// The SVG at <paramref name="path"/> as a sprite with its pivot at <paramref name="pivot"/> (0..1 in the
+    /// picture; (0.5, 0.5) the centre, (0.5, 0) the bottom centre). A picture that cannot be read is logged and
+    /// replaced by a transparent one, so a bad file never stops the game.
+    /// </summary>
+    public static Sprite SvgSprite(string path, Vector2 pivot, float pixelsPerUnit = PixelsPerUnit)
+    {
+        var key = $"{path}|{pivot.X}|{pivot.Y}|{pixelsPerUnit}";
+        if (Sprites.TryGetValue(key, out var cached))
+        {
+            return cached;
+        }
+
+        Texture2D texture;
+        try
+        {
+            var art = SvgImage.Render(path, pixelsPerUnit);
+            texture = ToTexture(art.Image, Path.GetFileNameWithoutExtension(path));
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Picture '{path}' could not be drawn: {e.Message}");
+            texture = new Texture2D(1, 1) { name = "missing" };
+        }
+
+        var sprite = new Sprite(texture, new Rect(0, 0, texture.width, texture.height), pivot, pixelsPerUnit)
+        {
+            name = texture.name,
+        };
+        Sprites[key] = sprite;
+        return sprite;
+    }
+
+    /// <summary>A soft dark ellipse for shadows under objects.</summary>
+    public static Sprite ShadowSprite()
+    {
+        const string key = "shadow";
+        if (Sprites.TryGetValue(key, out var cached))
+        {
+            return cached;
+        }
+
+        const int w = 128;
+        const int h = 32;
+        var tex = new Texture2D(w, h) { name = "shadow" };
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var dx = ((x + 0.5f) / w * 2) - 1;
+                var dy = ((y + 0.5f) / h * 2) - 1;
+                var d = MathF.Sqrt((dx * dx) + (dy * dy));
+                var a = Math.Clamp(1 - d, 0, 1);
+                tex.SetPixel(x, y, new Color(0.17f, 0.17f, 0.23f, a * a * 0.35f));
+            }
+        }
+
+        tex.Apply();
+        var sprite = new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 64) { name = "shadow" };
+        Sprites[key] = sprite;
+        return sprite;
+    }
+
+    public static Color ToColor(ArtColor c)
+    {
+        var (r, g, b, a) = c.ToFloats();
+        return new Color(r, g, b, a);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using PuzzleIsland.Art;
+using PuzzleIsland.Engine;
+
+namespace PuzzleIsland.Game;
+
+/// <summary>
+/// Makes an object template from its drawing: one child per layer, named after the layer ("body_1"), with its
+/// sprite and polygon collider, the palette and cutting patterns, a shadow, a centre point and the animations.
+/// </summary>
+public static class ObjectTemplateBuilder
+{
+    public static ItemObject Build(CategoryData category, CategoryObject data, ObjectArt art, ObjectPatterns? patterns, Transform? parent)
+    {
+        var root = new GameObject(data.Id);
+        root.SetActive(false);
+        root.transform.SetParent(parent, false);
+        var item = root.AddComponent<ItemObject>();
+        item.objectID = data.Id;
+        item.elementName = data.ElementName;
+        item.arraySounds = data.ArraySounds.ToList();
+        item.scale = data.Scale;
+        item.position = data.Position;
+        item.SG_Main = root.AddComponent<SortingGroup>();
+
+        foreach (var c in art.Palette)
+        {
+            item.elementData.arrayColors.Add(ArtTextures.ToColor(c));
+        }
+
+        var shadow = new GameObject("shadow");
+        shadow.transform.SetParent(root.transform, false);
+        var shadowRenderer = shadow.AddComponent<SpriteRenderer>();
+        shadowRenderer.sprite = ArtTextures.ShadowSprite();
+        shadowRenderer.sortingOrder = -1;
+        var width = art.Bounds.Width * 0.8f;
+        shadow.transform.localScale = new Vector3(width / shadowRenderer.sprite.size.X, 1.4f, 1);
+        item.SR_Shadow = shadowRenderer;
+
+        var order = 0;
+        foreach (var layerArt in art.Layers)
+        {
+            item.arrayLayers.Add(BuildLayer(root.transform, art, layerArt, order++));
+        }
+
+        var center = new GameObject("center");
+        center.transform.SetParent(root.transform, false);
+        center.transform.localPosition = new Vector3(data.Center, 0);
+        item.center = center.transform;
+
+        if (patterns != null)
+        {
+            foreach (var p in patterns.ArrayPatterns)
+            {
+                item.elementData.arrayPatterns.Add(ToPattern(p));
+            }
+        }
+
+        item.AN_Main = ObjectAnimations.Attach(root, art);
+        return item;
+    }
+
+    private static Layer BuildLayer(Transform root, ObjectArt art, LayerArt layerArt, int order)
+    {
+        var child = new GameObject(layerArt.Id);
+        child.transform.SetParent(root, false);
+        var renderer = child.AddComponent<SpriteRenderer>();
+        if (!layerArt.IsEmpty)
+        {
+            var tex = ArtTextures.ToTexture(layerArt.Image, $"{art.Id}/{layerArt.Id}");
+            var b = layerArt.Bounds;
+
+            // The texture covers the layer's bounds; a pivot at the object's origin keeps every layer in register.
+            var pivot = new Vector2(b.Width <= 0 ? 0 : -b.X / b.Width, b.Height <= 0 ? 0 : -b.Y / b.Height);
+            renderer.sprite = new Sprite(tex, new Rect(0, 0, tex.width, tex.height), pivot, tex.width / Math.Max(b.Width, 1e-4f))
+            {
+                name = layerArt.Id,
+            };
+        }
+
+        renderer.sortingOrder = order;
+        var layer = new Layer
+        {
+            renderer = renderer,
+            index = layerArt.Index,
+            isHidden = layerArt.IsHidden,
+            isClickable = layerArt.IsClickable,
+            isAuto = layerArt.IsAuto,
+        };
+
+        if (layerArt.HasCollider)
+        {
+            var collider = child.AddComponent<PolygonCollider2D>();
+            collider.pathCount = layerArt.Colliders.Count;
+            for (var i = 0; i < layerArt.Colliders.Count; i++)
+            {
+                collider.SetPath(i, layerArt.Colliders[i].Points.ToArray());
+            }
+
+            collider.isTrigger = true;
+            layer.collider = collider;
+        }
+
+        if (layerArt.Pivot is { } pivotWorld && layerArt.Anim != LayerAnim.None)
+        {
+            // Moving parts turn about their pivot: the layer hangs under a joint placed there.
+            var joint = new GameObject(layerArt.Id + "_joint");
+            joint.transform.SetParent(root, false);
+            joint.transform.localPosition = new Vector3(pivotWorld, 0);
+            child.transform.SetParent(joint.transform, false);
+            child.transform.localPosition = new Vector3(-pivotWorld, 0);
+        }
+
+        return layer;
+    }
+
+    private static Pattern ToPattern(PatternData p)
+    {
+        var pattern = new Pattern
+        {
+            createPosition = p.CreatePosition,
+            createLocalScale = p.CreateLocalScale,
+            difficulty = p.Difficulty,
+        };
+        foreach (var s in p.ArrayShapes)
+        {
+            var shape = new Shape();
+            shape.arrayPoints.AddRange(s.ArrayPoints);
+            pattern.arrayShapes.Add(shape);
+        }
+
+        return pattern;
+    }
+}
