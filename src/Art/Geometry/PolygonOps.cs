@@ -71,6 +71,20 @@ internal static class PolygonOps
         return null;
     }
 
+    /// <summary>Drops points equal to the one before them (and a last point equal to the first).</summary>
+    public static PathD StripDuplicates(PathD ring)
+    {
+        var result = new PathD(ring.Count);
+        foreach (var p in ring)
+        {
+            if (result.Count == 0 || result[^1].x != p.x || result[^1].y != p.y)
+                result.Add(p);
+        }
+        while (result.Count > 1 && result[0].x == result[^1].x && result[0].y == result[^1].y)
+            result.RemoveAt(result.Count - 1);
+        return result;
+    }
+
     public static PolygonF ToPolygon(PathD path)
     {
         var points = new Vector2[path.Count];
