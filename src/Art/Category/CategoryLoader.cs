@@ -73,7 +73,7 @@ public static class CategoryLoader
             return new CategoryData(
                 f.String(root, "$", "id"),
                 Path.GetDirectoryName(Path.GetFullPath(path))!,
-                f.String(root, "$", "icon"),
+                f.FilePath(root, "$", "icon"),
                 f.Color(root, "$", "backgroundColor"),
                 f.String(root, "$", "globalMapSound"),
                 f.String(root, "$", "mapNameSound"),
@@ -102,7 +102,7 @@ public static class CategoryLoader
                 f.Problem($"{path}.pieces", $"is {pieces}; pieces must be 3 to 8");
             objects.Add(new CategoryObject(
                 id,
-                f.String(element, path, "svg"),
+                f.FilePath(element, path, "svg"),
                 f.String(element, path, "elementName"),
                 f.Strings(element, path, "arraySounds", required: true),
                 pieces,
@@ -150,14 +150,14 @@ public static class CategoryLoader
             if (anim is not null && !DecorationAnims.Contains(anim))
                 f.Problem($"{decorationPath}.anim", $"'{anim}' is not one of {string.Join(", ", DecorationAnims)}");
             decorations.Add(new MapDecoration(
-                f.String(element, decorationPath, "svg"),
+                f.FilePath(element, decorationPath, "svg"),
                 f.Vector2(element, decorationPath, "position", required: true, default),
                 anim,
                 f.Boolean(element, decorationPath, "back", false),
                 f.Number(element, decorationPath, "scale", required: false, 1f)));
         }
 
-        return new CategoryMap(f.String(map, path, "island"), f.String(map, path, "stand"), stands, decorations);
+        return new CategoryMap(f.FilePath(map, path, "island"), f.FilePath(map, path, "stand"), stands, decorations);
     }
 
     private static CategoryWorld ReadWorld(JsonElement root, JsonFields f)
@@ -184,7 +184,7 @@ public static class CategoryLoader
             var count = f.Integer(element, sceneryPath, "count", required: false, 1);
             if (count < 1)
                 f.Problem($"{sceneryPath}.count", $"is {count}; at least 1");
-            scenery.Add(new WorldScenery(f.String(element, sceneryPath, "svg"), weight,
+            scenery.Add(new WorldScenery(f.FilePath(element, sceneryPath, "svg"), weight,
                 f.Number(element, sceneryPath, "y", required: true, 0f), count));
         }
 
@@ -192,8 +192,8 @@ public static class CategoryLoader
         foreach (var (element, balloonPath) in f.Array(world, path, "balloonColors", required: true))
             balloons.Add(f.ColorValue(element, balloonPath));
 
-        return new CategoryWorld(f.String(world, path, "tile"), scenery, f.String(world, path, "strip"), balloons,
-            f.String(world, path, "bush"));
+        return new CategoryWorld(f.FilePath(world, path, "tile"), scenery, f.FilePath(world, path, "strip"), balloons,
+            f.FilePath(world, path, "bush"));
     }
 
     private static string FirstSentence(string message)

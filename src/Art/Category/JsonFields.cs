@@ -55,6 +55,26 @@ internal sealed class JsonFields(string file, List<ContentProblem> problems)
         return text;
     }
 
+    /// <summary>
+    /// A file named relative to the category folder. Paths that are absolute or climb out of the folder are refused,
+    /// because tools write files next to the ones named here.
+    /// </summary>
+    public string FilePath(JsonElement obj, string path, string name)
+    {
+        var value = String(obj, path, name);
+        if (value.Length == 0)
+            return value;
+        var parts = value.Split('/', '\\');
+        if (Path.IsPathRooted(value) || value.Contains(':') || parts.Any(p => p is ".." or ""))
+        {
+            Problem($"{path}.{name}", $"'{value}' must be a relative path inside the category folder (like \"map/island.svg\")");
+            return "";
+        }
+        if (!value.EndsWith(".svg", StringComparison.Ordinal))
+            Problem($"{path}.{name}", $"'{value}' is not an .svg file");
+        return value;
+    }
+
     public string? OptionalString(JsonElement obj, string path, string name) =>
         TryGet(obj, path, name, false, out _) ? String(obj, path, name) : null;
 
