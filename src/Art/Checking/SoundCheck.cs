@@ -12,6 +12,9 @@ public static partial class SoundCheck
     public const double MaxSeconds = 120;
     public const double MinPeakDbfs = -30;
 
+    /// <summary>Below this peak nothing is heard at all: dither or an empty recording.</summary>
+    public const double SilentDbfs = -60;
+
     /// <summary>More samples than this at full scale means the sound was clipped.</summary>
     public const int MaxFullScaleSamples = 5;
 
@@ -74,8 +77,8 @@ public static partial class SoundCheck
         }
         if (stats.Seconds < MinSeconds || stats.Seconds > MaxSeconds)
             problems.Add(new ContentProblem(path, "", $"lasts {stats.Seconds:0.###} s; a sound must last {MinSeconds} s to {MaxSeconds} s"));
-        if (double.IsNegativeInfinity(stats.PeakDbfs))
-            problems.Add(new ContentProblem(path, "", "is silent"));
+        if (stats.PeakDbfs < SilentDbfs)
+            problems.Add(new ContentProblem(path, "", $"is silent (peak {Math.Max(stats.PeakDbfs, -200):0} dBFS)"));
         else if (stats.PeakDbfs < MinPeakDbfs)
             problems.Add(new ContentProblem(path, "", $"peaks at {stats.PeakDbfs:0.#} dBFS; too quiet (the peak must be above {MinPeakDbfs} dBFS)"));
         if (stats.FullScaleSamples > MaxFullScaleSamples)

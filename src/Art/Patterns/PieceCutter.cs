@@ -12,7 +12,10 @@ internal static class PieceCutter
 {
     public const int MinPieces = 3;
     public const int MaxPieces = 8;
-    private const int Attempts = 16;
+    private const int Attempts = 24;
+
+    /// <summary>A piece smaller than this share of the mean is a crumb a child cannot grab well.</summary>
+    private const double SmallPiece = 0.4;
     private const int Samples = 2500;
     private const double Touch = 0.002;
 
@@ -21,7 +24,11 @@ internal static class PieceCutter
         if (pieces is < MinPieces or > MaxPieces)
             throw new ArgumentOutOfRangeException(nameof(pieces), pieces, "pieces must be 3 to 8");
         var area = Clipper.Area(silhouette);
-        var samples = InsidePoints(silhouette, Samples);
+        // Seeds spread over the body only: a thin tail or string must not get a piece of its own.
+        var body = PolygonOps.OuterRings(PolygonOps.Inflate([silhouette], -0.12 * Math.Sqrt(area / pieces)));
+        var samples = body.Count > 0 ? body.SelectMany(r => InsidePoints(r, Samples * Clipper.Area(r) / area)).ToList() : [];
+        if (samples.Count < pieces * 4)
+            samples = InsidePoints(silhouette, Samples);
         List<PathD>? best = null;
         var bestScore = double.MinValue;
         for (var attempt = 0; attempt < Attempts; attempt++)
@@ -31,6 +38,9 @@ internal static class PieceCutter
             if (result is null)
                 continue;
             var score = Score(result, area);
+            // Any seeding without crumbs beats every seeding with one.
+            if (result.Min(p => Clipper.Area(p)) < SmallPiece * area / pieces)
+                score -= 10;
             if (score > bestScore)
             {
                 bestScore = score;
@@ -260,7 +270,7 @@ internal static class PieceCutter
     }
 
     /// <summary>A regular grid of about <paramref name="target"/> points inside the ring.</summary>
-    internal static List<PointD> InsidePoints(PathD ring, int target)
+    internal static List<PointD> InsidePoints(PathD ring, double target)
     {
         var bounds = Clipper.GetBounds(new PathsD { ring });
         var step = Math.Sqrt(Clipper.Area(ring) / target);
