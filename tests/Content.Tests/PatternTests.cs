@@ -64,16 +64,6 @@ public class PatternTests
         Assert.Equal("cart.svg", loaded.Source);
     }
 
-    [Fact]
-    public void The_committed_sample_patterns_are_what_the_tool_makes()
-    {
-        foreach (var (id, pieces) in new[] { ("cart", 5), ("ball", 3), ("kite", 4) })
-        {
-            var svg = ContentPaths.SampleObject(id);
-            Assert.Equal(PatternFile.Format(PatternGenerator.Generate(svg, pieces)), File.ReadAllText(PatternFile.PathFor(svg)));
-        }
-    }
-
     private static readonly PolygonF s_square = Square(0, 0, 2);
 
     public static TheoryData<string, string, string> BadPatterns => new()

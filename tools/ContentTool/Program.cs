@@ -10,6 +10,7 @@ internal static class Program
           sheet [--content DIR] [--out DIR] --all        sheets for every category folder
           sheet [--content DIR] [--out DIR] --shared     shared.png with content/shared/*.svg
           check [--content DIR] [Category ...]          run the asset checker and list every problem
+          bench [object.svg]                            how fast an object rasterises (run with -c Release)
 
         --content defaults to the nearest content/ folder above the current one; --out to out/sheets.
         Without a category, patterns and check work on every category folder.
@@ -25,6 +26,7 @@ internal static class Program
                 "patterns" => PatternsCommand.Run(options),
                 "sheet" => SheetCommand.Run(options),
                 "check" => CheckCommand.Run(options),
+                "bench" => BenchCommand.Run(options),
                 _ => ShowUsage(options.Command),
             };
         }

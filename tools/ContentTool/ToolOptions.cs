@@ -39,7 +39,7 @@ internal sealed record ToolOptions(string? Command, string ContentDir, string Ou
             }
         }
         var contentDir = Path.GetFullPath(content ?? FindContentDir());
-        foreach (var category in categories)
+        foreach (var category in command == "bench" ? [] : categories)
         {
             // Category names become folder names: keep them to plain names.
             if (category.Length == 0 || category.IndexOfAny(['/', '\\']) >= 0 || category is "." or "..")
@@ -61,6 +61,20 @@ internal sealed record ToolOptions(string? Command, string ContentDir, string Ou
         if (i + 1 >= args.Length)
             throw new ArgumentException($"{name} needs a value");
         return args[++i];
+    }
+
+    /// <summary>The folder holding PuzzleIsland.slnx above the tool's binaries or the current folder.</summary>
+    public static string FindRepositoryRoot()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "PuzzleIsland.slnx")))
+                    return dir.FullName;
+            }
+        }
+        return Directory.GetCurrentDirectory();
     }
 
     private static string FindContentDir()

@@ -21,20 +21,27 @@ internal static class LayerOutline
     }
 
     /// <summary>Traces a bitmap that covers the whole viewBox at <paramref name="pixelsPerUnit"/>.</summary>
-    public static unsafe PathsD Trace(SKBitmap bitmap, SvgViewBox viewBox, float pixelsPerUnit)
+    public static PathsD Trace(SKBitmap bitmap, SvgViewBox viewBox, float pixelsPerUnit) =>
+        Trace(bitmap, SvgRender.OpaqueBounds(bitmap), viewBox, pixelsPerUnit);
+
+    /// <summary>Traces only <paramref name="area"/> of the bitmap (the part that is drawn), which keeps the work small.</summary>
+    public static unsafe PathsD Trace(SKBitmap bitmap, SKRectI area, SvgViewBox viewBox, float pixelsPerUnit)
     {
-        var w = bitmap.Width;
-        var h = bitmap.Height;
+        if (area.IsEmpty)
+            return [];
+        var w = area.Width;
+        var h = area.Height;
         var alpha = new byte[w * h];
         var basePtr = (byte*)bitmap.GetPixels();
         for (var y = 0; y < h; y++)
         {
-            var row = basePtr + (y * bitmap.RowBytes);
+            var row = basePtr + ((y + area.Top) * bitmap.RowBytes) + (area.Left * 4);
             for (var x = 0; x < w; x++)
                 alpha[(y * w) + x] = row[(x * 4) + 3];
         }
         var rings = ContourTracer.Trace(alpha, w, h, Threshold);
-        var topLeft = viewBox.ToWorld(new Vector2(viewBox.MinX, viewBox.MinY));
+        var scale = pixelsPerUnit / SvgViewBox.UnitsPerWorldUnit;
+        var topLeft = viewBox.ToWorld(new Vector2(viewBox.MinX + (area.Left / scale), viewBox.MinY + (area.Top / scale)));
         return PolygonOps.Union(PolygonOps.PixelsToWorld(rings, topLeft, pixelsPerUnit), FillRule.EvenOdd);
     }
 }

@@ -27,27 +27,36 @@ public static class ObjectRasterizer
         var region = new SKRect(viewBox.MinX, viewBox.MinY, viewBox.MinX + viewBox.Width, viewBox.MinY + viewBox.Height);
         var scale = pixelsPerUnit / SvgViewBox.UnitsPerWorldUnit;
         var layers = new List<LayerArt>(svg.Layers.Count);
+        var coarseScale = ColliderPixelsPerUnit / SvgViewBox.UnitsPerWorldUnit;
         foreach (var layer in svg.Layers)
         {
             var document = svg.BuildDocument([layer]);
-            using var bitmap = SvgRender.RenderRegion(document, viewBox, region, scale);
-            var crop = SvgRender.OpaqueBounds(bitmap);
-            var image = RgbaImage.FromBitmap(bitmap, crop);
 
-            var bounds = default(WorldRect);
-            if (!crop.IsEmpty)
-            {
-                var bottomLeft = viewBox.ToWorld(new(viewBox.MinX + (crop.Left / scale), viewBox.MinY + (crop.Bottom / scale)));
-                bounds = new WorldRect(bottomLeft.X, bottomLeft.Y, crop.Width / pixelsPerUnit, crop.Height / pixelsPerUnit);
-            }
-
+            // A coarse pass finds where the layer draws (and gives the collider); the sharp pass renders only there.
+            using var coarse = SvgRender.RenderRegion(document, viewBox, region, coarseScale);
+            var coarseBounds = SvgRender.OpaqueBounds(coarse);
             IReadOnlyList<PolygonF> colliders = [];
-            if (withColliders && layer.HasCollider && !crop.IsEmpty)
+            if (withColliders && layer.HasCollider && !coarseBounds.IsEmpty)
+                colliders = ColliderBuilder.Build(LayerOutline.Trace(coarse, coarseBounds, viewBox, ColliderPixelsPerUnit));
+
+            var image = new RgbaImage(0, 0, []);
+            var bounds = default(WorldRect);
+            if (!coarseBounds.IsEmpty)
             {
-                var outline = pixelsPerUnit == ColliderPixelsPerUnit
-                    ? LayerOutline.Trace(bitmap, viewBox, pixelsPerUnit)
-                    : LayerOutline.Trace(svg, [layer], ColliderPixelsPerUnit);
-                colliders = ColliderBuilder.Build(outline);
+                // One coarse pixel of margin covers whatever antialiasing the coarse pass rounded away.
+                var sharpRegion = SKRect.Intersect(region, new SKRect(
+                    viewBox.MinX + ((coarseBounds.Left - 1) / coarseScale),
+                    viewBox.MinY + ((coarseBounds.Top - 1) / coarseScale),
+                    viewBox.MinX + ((coarseBounds.Right + 1) / coarseScale),
+                    viewBox.MinY + ((coarseBounds.Bottom + 1) / coarseScale)));
+                using var sharp = SvgRender.RenderRegion(document, viewBox, sharpRegion, scale);
+                var crop = SvgRender.OpaqueBounds(sharp);
+                image = RgbaImage.FromBitmap(sharp, crop);
+                if (!crop.IsEmpty)
+                {
+                    var bottomLeft = viewBox.ToWorld(new(sharpRegion.Left + (crop.Left / scale), sharpRegion.Top + (crop.Bottom / scale)));
+                    bounds = new WorldRect(bottomLeft.X, bottomLeft.Y, crop.Width / pixelsPerUnit, crop.Height / pixelsPerUnit);
+                }
             }
 
             layers.Add(new LayerArt(layer.Id, layer.Part, layer.Index, layer.IsClickable, layer.IsHidden, layer.IsAuto,
