@@ -70,3 +70,24 @@ public class RasterizerTests
         Assert.Equal(0, art.Image.AlphaAt(1, 1));
     }
 }
+
+public class FrameOverflowTests
+{
+    [Theory]
+    [InlineData("<circle cx=\"50\" cy=\"50\" r=\"40\"/>", false)]
+    [InlineData("<circle cx=\"95\" cy=\"50\" r=\"30\"/>", true)]
+    [InlineData("<circle cx=\"50\" cy=\"5\" r=\"30\"/>", true)]
+    // Below the bottom edge is where pictures stand: not counted.
+    [InlineData("<circle cx=\"50\" cy=\"100\" r=\"30\"/>", false)]
+    public void Drawing_past_the_frame_is_measured(string shape, bool cut)
+    {
+        using var folder = new TempFolder();
+        var path = folder.Write("p.svg", $"<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 100 100\">{shape}</svg>");
+
+        var share = SvgImage.ShareOutsideViewBox(path);
+
+        Assert.Equal(cut, share > 0.05);
+        if (!cut)
+            Assert.True(share < 0.001, $"share {share}");
+    }
+}

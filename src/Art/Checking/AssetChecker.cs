@@ -56,10 +56,11 @@ public sealed class AssetChecker(string contentDir)
         CheckPicture(data, data.Map.Stand, "$.map.stand", jsonPath, problems);
         for (var i = 0; i < data.Map.Decorations.Count; i++)
             CheckPicture(data, data.Map.Decorations[i].Svg, $"$.map.decorations[{i}].svg", jsonPath, problems);
-        CheckPicture(data, data.World.Tile, "$.world.tile", jsonPath, problems);
+        // Tiles and strips run edge to edge, so drawing past their frame is how they stay seamless.
+        CheckPicture(data, data.World.Tile, "$.world.tile", jsonPath, problems, mayOverflow: true);
         for (var i = 0; i < data.World.Scenery.Count; i++)
             CheckPicture(data, data.World.Scenery[i].Svg, $"$.world.scenery[{i}].svg", jsonPath, problems);
-        CheckPicture(data, data.World.Strip, "$.world.strip", jsonPath, problems);
+        CheckPicture(data, data.World.Strip, "$.world.strip", jsonPath, problems, mayOverflow: true);
         CheckPicture(data, data.World.Bush, "$.world.bush", jsonPath, problems);
 
         foreach (var name in data.SoundNames())
@@ -109,6 +110,7 @@ public sealed class AssetChecker(string contentDir)
         var svg = ObjectSvg.Read(svgPath, problems);
         if (svg is null)
             return;
+        StaysInFrame(svgPath, problems);
         var clickable = svg.Layers.Where(l => l.IsClickable).Select(l => l.Index).Distinct().Count();
         if (clickable < MinClickableColors)
             problems.Add(new ContentProblem(svgPath, "", $"has {clickable} distinct clickable colour indices; at least {MinClickableColors} are needed"));
@@ -163,7 +165,7 @@ public sealed class AssetChecker(string contentDir)
         PatternCheck.Check(patterns, silhouette, obj.Pieces, patternsPath, problems);
     }
 
-    private static void CheckPicture(CategoryData data, string relative, string where, string jsonPath, List<ContentProblem> problems)
+    private static void CheckPicture(CategoryData data, string relative, string where, string jsonPath, List<ContentProblem> problems, bool mayOverflow = false)
     {
         if (relative.Length == 0)
             return;
@@ -172,17 +174,29 @@ public sealed class AssetChecker(string contentDir)
             problems.Add(new ContentProblem(jsonPath, where, $"'{relative}' points outside the category folder"));
         else if (!File.Exists(path))
             problems.Add(new ContentProblem(jsonPath, where, $"'{relative}' does not exist"));
-        else
-            Renders(path, problems);
+        else if (Renders(path, problems) && !mayOverflow)
+            StaysInFrame(path, problems);
     }
 
-    private static void Renders(string path, List<ContentProblem> problems)
+    /// <summary>A picture that draws past its viewBox is cut off there with a hard, straight edge.</summary>
+    private static void StaysInFrame(string path, List<ContentProblem> problems)
+    {
+        var outside = SvgImage.ShareOutsideViewBox(path);
+        if (outside > 0.003 && !problems.Any(p => p.File == path && p.Where == "viewBox"))
+            problems.Add(new ContentProblem(path, "viewBox", $"{outside * 100:0.#}% of the drawing lies past the left, right or top of the viewBox and is cut off; widen the viewBox or pull the shapes in"));
+    }
+
+    private static bool Renders(string path, List<ContentProblem> problems)
     {
         try
         {
             var art = SvgImage.Render(path, 10f);
             if (art.Image.Pixels.Where((_, i) => i % 4 == 3).All(a => a == 0))
+            {
                 problems.Add(new ContentProblem(path, "", "draws nothing"));
+                return false;
+            }
+            return true;
         }
         catch (ContentException e)
         {
@@ -192,6 +206,7 @@ public sealed class AssetChecker(string contentDir)
         {
             problems.Add(new ContentProblem(path, "", $"does not render: {e.Message}"));
         }
+        return false;
     }
 
     private static bool IsInside(string folder, string path)

@@ -40,6 +40,41 @@ public static class SvgImage
         return new SvgArt(image, viewBox, pixelsPerUnit);
     }
 
+    /// <summary>
+    /// The share of what the picture draws that falls past the left, right or top edge of its viewBox, where it
+    /// is cut off: 0 for a picture that keeps inside its frame. Below the bottom edge does not count: pictures
+    /// stand on their bottom edge, where ground or a stand hides the cut. Drawn coarsely; meant for checks.
+    /// </summary>
+    public static double ShareOutsideViewBox(string path)
+    {
+        var viewBox = ReadViewBox(File.ReadAllText(path), path, out var sized);
+        var root = XElement.Parse(sized);
+        var margin = Math.Max(viewBox.Width, viewBox.Height) * 0.15f;
+        var wide = new SvgViewBox(viewBox.MinX - margin, viewBox.MinY - margin, viewBox.Width + (2 * margin), viewBox.Height + (2 * margin));
+        root.SetAttributeValue("viewBox", FormattableString.Invariant($"{wide.MinX} {wide.MinY} {wide.Width} {wide.Height}"));
+        root.SetAttributeValue("width", wide.Width.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        root.SetAttributeValue("height", wide.Height.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var scale = 400f / Math.Max(wide.Width, wide.Height);
+        using var bitmap = SvgRender.RenderRegion(root.ToString(SaveOptions.DisableFormatting), wide,
+            new SKRect(wide.MinX, wide.MinY, wide.MinX + wide.Width, wide.MinY + wide.Height), scale);
+        var inner = SKRectI.Round(new SKRect(margin * scale, margin * scale, (margin + viewBox.Width) * scale, (margin + viewBox.Height) * scale));
+        long inside = 0, outside = 0;
+        for (var y = 0; y < bitmap.Height; y++)
+        {
+            for (var x = 0; x < bitmap.Width; x++)
+            {
+                var a = bitmap.GetPixel(x, y).Alpha;
+                if (a == 0)
+                    continue;
+                if (inner.Contains(x, y))
+                    inside += a;
+                else if (y < inner.Bottom)
+                    outside += a;
+            }
+        }
+        return inside + outside == 0 ? 0 : outside / (double)(inside + outside);
+    }
+
     /// <summary>Reads only the viewBox (cheap: no drawing).</summary>
     public static SvgViewBox ReadViewBox(string path) => ReadViewBox(File.ReadAllText(path), path, out _);
 
