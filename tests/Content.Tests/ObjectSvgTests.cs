@@ -36,6 +36,7 @@ public class ObjectSvgTests
     [InlineData(Palette, "<circle id=\"a_1\" data-anim=\"wiggle\" cx=\"50\" cy=\"50\" r=\"4\"/>", "a_1", "needs a data-pivot")]
     [InlineData(Palette, "<circle id=\"a_1\" data-anim=\"dance\" data-pivot=\"1 2\" cx=\"50\" cy=\"50\" r=\"4\"/>", "a_1", "'dance' is not one of")]
     [InlineData(Palette, "<g id=\"a_1\"><text>hi</text></g>", "line 1", "<text> is not allowed")]
+    [InlineData(Palette, "<g id=\"a_1\"><linearGradient id=\"g\"/><circle r=\"4\" fill=\"url(#g)\"/></g><circle id=\"b_2\" r=\"4\" fill=\"url(#g)\"/>", "b_2", "uses '#g', which is not in <defs> nor in this layer")]
     [InlineData(Palette, "<circle cx=\"50\" cy=\"50\" r=\"4\"/><circle id=\"ok_1\" cx=\"5\" cy=\"5\" r=\"4\"/>", "line 1", "has no id")]
     public void A_bad_layer_or_palette_is_reported(string palette, string layers, string where, string message)
     {

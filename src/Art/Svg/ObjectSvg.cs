@@ -138,6 +138,7 @@ public sealed partial class ObjectSvg
             }
         }
 
+        CheckReferences(definitions, layers, file, problems);
         if (layers.Count == 0)
             problems.Add(new ContentProblem(file, "root", "has no layers"));
         return new ObjectSvg(file, root, viewBox, palette, layers, definitions);
@@ -159,6 +160,28 @@ public sealed partial class ObjectSvg
         foreach (var layer in layers)
             root.Add(layer.Element);
         return root.ToString(SaveOptions.DisableFormatting);
+    }
+
+    /// <summary>
+    /// Layers are drawn one at a time, so a layer may only use gradients from the shared definitions or from
+    /// inside itself; one defined in another layer would be missing and the shape drawn black.
+    /// </summary>
+    private static void CheckReferences(List<XElement> definitions, List<SvgLayer> layers, string file, List<ContentProblem> problems)
+    {
+        var shared = definitions.SelectMany(d => d.DescendantsAndSelf()).Select(e => (string?)e.Attribute("id")).OfType<string>().ToHashSet();
+        foreach (var layer in layers)
+        {
+            var own = layer.Element.DescendantsAndSelf().Select(e => (string?)e.Attribute("id")).OfType<string>().ToHashSet();
+            var used = layer.Element.DescendantsAndSelf().SelectMany(e => e.Attributes())
+                .SelectMany(a => ReferencePattern().Matches(a.Value).Select(m => m.Groups[1].Value)
+                    .Concat(a.Name.LocalName == "href" && a.Value.StartsWith('#') ? [a.Value[1..]] : []))
+                .Distinct();
+            foreach (var id in used)
+            {
+                if (!shared.Contains(id) && !own.Contains(id))
+                    problems.Add(new ContentProblem(file, layer.Id, $"uses '#{id}', which is not in <defs> nor in this layer; move it into <defs>"));
+            }
+        }
     }
 
     private static List<ArtColor> ReadPalette(XElement root, string file, List<ContentProblem> problems)
@@ -266,4 +289,7 @@ public sealed partial class ObjectSvg
 
     [GeneratedRegex(@"^(.+)_(\d+)$")]
     private static partial Regex LayerIdPattern();
+
+    [GeneratedRegex(@"url\(\s*#([^)\s]+)\s*\)")]
+    private static partial Regex ReferencePattern();
 }

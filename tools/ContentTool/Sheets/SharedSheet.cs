@@ -29,7 +29,7 @@ internal static class SharedSheet
             var x = Gap + (i % Columns * (Cell + Gap));
             var y = 40 + (i / Columns * (Cell + LabelHeight + Gap));
             var rect = SKRect.Create(x, y, Cell, Cell);
-            SheetPainter.Checkerboard(canvas, rect);
+            SheetPainter.Checkerboard(canvas, rect, dim: true);
             var name = Path.GetFileName(files[i]);
             try
             {

@@ -83,10 +83,11 @@ internal static class SheetPainter
         canvas.DrawCircle(frame.ToPixel(world), radius, paint);
     }
 
-    public static void Checkerboard(SKCanvas canvas, SKRect rect, float cell = 12)
+    /// <param name="dim">A darker board, so that white pictures (balloons, particles) still show.</param>
+    public static void Checkerboard(SKCanvas canvas, SKRect rect, float cell = 12, bool dim = false)
     {
-        using var light = new SKPaint { Color = new SKColor(250, 250, 250) };
-        using var dark = new SKPaint { Color = new SKColor(232, 232, 238) };
+        using var light = new SKPaint { Color = dim ? new SKColor(170, 175, 190) : new SKColor(250, 250, 250) };
+        using var dark = new SKPaint { Color = dim ? new SKColor(150, 155, 172) : new SKColor(232, 232, 238) };
         canvas.Save();
         canvas.ClipRect(rect);
         canvas.DrawRect(rect, light);
