@@ -128,7 +128,10 @@ public sealed class PolygonCollider2D : Collider2D
     /// A new mesh of the triangulated shape with vertices in world units (z 0), texture coordinates zero.
     /// A collider at the origin with no rotation or scale therefore gives its own points back.
     /// </summary>
-    public Mesh CreateMesh()
+    public Mesh CreateMesh() => CreateMesh(false, false);
+
+    /// <summary>As <see cref="CreateMesh()"/>; there are no bodies here, so both flags change nothing.</summary>
+    public Mesh CreateMesh(bool useBodyPosition, bool useBodyRotation)
     {
         EnsureTriangles();
         var m = transform.localToWorld;

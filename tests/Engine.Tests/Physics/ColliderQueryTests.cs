@@ -203,6 +203,9 @@ public class ColliderQueryTests
         Assert.False(inactive.OverlapPoint(Vector2.Zero));
         Assert.Equal(2, Physics2D.OverlapPointAll(Vector2.Zero).Length);
         Assert.Same(onLayer8, Physics2D.OverlapPoint(Vector2.Zero, 1 << 8));
+        LayerMask.SetLayerName(8, "QueryTestLayer8");
+        Assert.Same(onLayer8, Physics2D.OverlapPoint(Vector2.Zero, LayerMask.GetMask("QueryTestLayer8", "no such layer")));
+        Assert.Equal(5, LayerMask.NameToLayer("UI"));
         Assert.Null(Physics2D.OverlapPoint(Vector2.Zero, 1 << 5));
 
         world.Physics.hitTriggers = false;
