@@ -53,6 +53,9 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
+    /// <summary>True once the component sits on an object.</summary>
+    internal bool isAttached => _gameObject != null;
+
     public T? GetComponent<T>()
         where T : class => gameObject.GetComponent<T>();
 

@@ -30,6 +30,9 @@ public sealed class Sprite
 
     public float pixelsPerUnit { get; }
 
+    /// <summary>Edges kept unstretched when the sprite is drawn sliced: left, bottom, right, top, in texture pixels.</summary>
+    public Vector4 border { get; set; }
+
     /// <summary>Size in world units.</summary>
     public Vector2 size => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
 
