@@ -24,10 +24,18 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
 
     public int framesRecorded { get; private set; }
 
+    /// <summary>Uploads made: a texture counts once per change of its pixels (its version), like a real device.</summary>
     public void Upload(Texture2D texture)
     {
         uploads++;
-        texture.native = this;
+        if (texture.native is UploadedTexture u)
+        {
+            u.version = texture.version;
+        }
+        else
+        {
+            texture.native = new UploadedTexture { version = texture.version };
+        }
     }
 
     public void Create(RenderTexture texture) => texture.native ??= this;
@@ -44,7 +52,9 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
         }
     }
 
-    public void BeginFrame() => _building.Reset();
+    public void BeginFrame()
+    {
+    }
 
     public void EndFrame()
     {
@@ -78,7 +88,7 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     public void Draw(in DrawCommand command)
     {
         var texture = command.texture ?? command.material?.mainTexture;
-        if (texture is Texture2D t2 && t2.native == null)
+        if (texture is Texture2D t2 && (t2.native is not UploadedTexture u || u.version != t2.version))
         {
             Upload(t2);
         }
@@ -103,6 +113,11 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     }
 
     public void EndPass() => _target = null;
+
+    private sealed class UploadedTexture
+    {
+        public int version;
+    }
 
     public byte[] ReadPixels(Texture texture) =>
         texture is Texture2D t ? (byte[])t.pixels.Clone() : new byte[texture.width * texture.height * 4];

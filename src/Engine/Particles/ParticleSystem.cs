@@ -15,6 +15,7 @@ public sealed class ParticleSystem : Renderer
     private int _count;
     private float _emitAccumulator;
     private float _delayLeft;
+    private bool _startedOnce;
     private uint _random = 0x9E3779B9u;
     private static uint _seed = 1;
 
@@ -145,9 +146,22 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
+    /// <summary>
+    /// The automatic start waits for the first step, so settings made right after the component was added (such
+    /// as switching <see cref="ParticleMainModule.playOnAwake"/> off) apply; enabling it again later plays at once.
+    /// </summary>
     protected internal override void OnEnable()
     {
-        if (main.playOnAwake)
+        if (main.playOnAwake && _startedOnce)
+        {
+            Play(false);
+        }
+    }
+
+    protected internal override void Start()
+    {
+        _startedOnce = true;
+        if (main.playOnAwake && !isPlaying)
         {
             Play(false);
         }
@@ -374,6 +388,7 @@ public sealed class ParticleSystem : Renderer
         base.OnCloned();
         _particles = Array.Empty<Particle>();
         _count = 0;
+        _startedOnce = false;
         isPlaying = false;
         isEmitting = false;
         var srcMain = main;
