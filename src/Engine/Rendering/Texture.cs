@@ -183,6 +183,15 @@ public sealed class RenderTexture : Texture
         native = null;
     }
 
+    /// <summary>Frees the device's target for good; the object should not be drawn into again.</summary>
+    public void Destroy()
+    {
+        Release();
+        isDestroyed = true;
+    }
+
+    public bool isDestroyed { get; private set; }
+
     /// <summary>A render texture of this size from the pool (made when none is free); give it back with <see cref="ReleaseTemporary"/>.</summary>
     public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0)
     {
