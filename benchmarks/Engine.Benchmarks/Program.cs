@@ -1,1 +1,30 @@
-namespace PuzzleIsland.Benchmarks; internal static class Program { private static int Main(string[] args) => 0; }
+namespace PuzzleIsland.Benchmarks;
+
+/// <summary>
+/// Prints the engine's per-frame figures: "frame" (500 moving sprites, headless: allocations per frame and the
+/// median and 95th percentile of update + collect + sort + record per frame), and "startup" (the desktop program
+/// to its first presented frame; needs a display, e.g. under xvfb-run). Run all with no argument.
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var which = args.Length == 0 ? "all" : args[0];
+        if (which is "all" or "frame")
+        {
+            FrameBenchmark.Run();
+        }
+
+        if (which is "all" or "tweens")
+        {
+            TweenBenchmark.Run();
+        }
+
+        if (which is "all" or "startup")
+        {
+            StartupBenchmark.Run();
+        }
+
+        return 0;
+    }
+}

@@ -1,1 +1,72 @@
-namespace PuzzleIsland.Desktop; internal static class Program { private static int Main(string[] args) => 0; }
+using System.Globalization;
+using PuzzleIsland.Desktop.Demo;
+using PuzzleIsland.Engine;
+using PuzzleIsland.Engine.Raylib;
+
+namespace PuzzleIsland.Desktop;
+
+/// <summary>
+/// Starts the desktop program. "--demo" shows the engine's demo scene (also the default until the game is
+/// wired in); "--screenshot FILE" with "--frames N" renders N frames, saves the window to FILE and exits.
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var clock = new SystemClock();
+        var logFile = RaylibHost.AddStandardLogSinks();
+        try
+        {
+            if (!TryParse(args, out var options, out var error))
+            {
+                Log.Error(error);
+                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N]");
+                return 2;
+            }
+
+            options.clock = clock;
+            var host = new RaylibHost(options);
+            return host.Run(DemoScene.Build);
+        }
+        finally
+        {
+            logFile?.Dispose();
+        }
+    }
+
+    private static bool TryParse(string[] args, out RaylibHostOptions options, out string error)
+    {
+        options = new RaylibHostOptions();
+        error = "";
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--demo":
+                    break;
+                case "--screenshot" when i + 1 < args.Length:
+                    options.screenshotPath = args[++i];
+                    break;
+                case "--frames" when i + 1 < args.Length:
+                    if (!int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = $"--frames needs a positive number, not '{args[i]}'.";
+                        return false;
+                    }
+
+                    options.frames = frames;
+                    break;
+                default:
+                    error = $"Unknown argument '{args[i]}'.";
+                    return false;
+            }
+        }
+
+        if (options.screenshotPath != null && options.frames == 0)
+        {
+            options.frames = 1;
+        }
+
+        return true;
+    }
+}

@@ -6,6 +6,22 @@ public enum CameraClearFlags
 {
     SolidColor,
     Nothing,
+
+    /// <summary>Keeps the colour of the target (there is no depth buffer to clear in 2D).</summary>
+    Depth,
+}
+
+/// <summary>Points of a camera's frame where attached command lists run.</summary>
+public enum CameraEvent
+{
+    /// <summary>After the camera's sorted renderers (its transparent pass).</summary>
+    AfterForwardAlpha,
+
+    /// <summary>Before the camera's sorted renderers, right after the clear.</summary>
+    BeforeForwardAlpha,
+
+    /// <summary>After everything else of the camera.</summary>
+    AfterEverything,
 }
 
 /// <summary>
@@ -16,6 +32,7 @@ public enum CameraClearFlags
 public sealed class Camera : Component
 {
     private Matrix4x4? _projectionOverride;
+    private readonly List<(CameraEvent Event, CommandBuffer Buffer)> _commandBuffers = new();
 
     public float orthographicSize { get; set; } = 7.68f;
 
@@ -38,9 +55,29 @@ public sealed class Camera : Component
 
     public float farClipPlane { get; set; } = 1000f;
 
-    public int pixelWidth => targetTexture?.width ?? (gameObject.world.Screen.width);
+    /// <summary>The part of the target drawn into, 0..1 of its size from the bottom-left; all of it by default.</summary>
+    public Rect rect { get; set; } = new(0, 0, 1, 1);
 
-    public int pixelHeight => targetTexture?.height ?? (gameObject.world.Screen.height);
+    /// <summary>Width of the target (the window or <see cref="targetTexture"/>) in pixels.</summary>
+    public int targetWidth => targetTexture?.width ?? gameObject.world.Screen.width;
+
+    /// <summary>Height of the target in pixels.</summary>
+    public int targetHeight => targetTexture?.height ?? gameObject.world.Screen.height;
+
+    /// <summary>The viewport in pixels of the target, from its bottom-left.</summary>
+    public Rect pixelRect
+    {
+        get
+        {
+            var r = rect;
+            float w = targetWidth, h = targetHeight;
+            return new Rect(r.x * w, r.y * h, r.width * w, r.height * h);
+        }
+    }
+
+    public int pixelWidth => (int)MathF.Round(rect.width * targetWidth);
+
+    public int pixelHeight => (int)MathF.Round(rect.height * targetHeight);
 
     public float aspect => pixelHeight == 0 ? 1 : (float)pixelWidth / pixelHeight;
 
@@ -100,7 +137,8 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = WorldToViewportPoint(world);
-        return new Vector3(v.X * pixelWidth, v.Y * pixelHeight, v.Z);
+        var r = pixelRect;
+        return new Vector3(r.x + (v.X * r.width), r.y + (v.Y * r.height), v.Z);
     }
 
     public Vector3 ViewportToWorldPoint(Vector3 viewport)
@@ -110,12 +148,66 @@ public sealed class Camera : Component
         return new Vector3(w.X, w.Y, transform.position.Z + viewport.Z);
     }
 
-    public Vector3 ScreenToWorldPoint(Vector3 screen) =>
-        ViewportToWorldPoint(new Vector3(screen.X / Math.Max(1, pixelWidth), screen.Y / Math.Max(1, pixelHeight), screen.Z));
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
-    public Vector3 ScreenToViewportPoint(Vector3 screen) =>
-        new(screen.X / Math.Max(1, pixelWidth), screen.Y / Math.Max(1, pixelHeight), screen.Z);
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        var r = pixelRect;
+        return new((screen.X - r.x) / Math.Max(1, r.width), (screen.Y - r.y) / Math.Max(1, r.height), screen.Z);
+    }
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewport)
+    {
+        var r = pixelRect;
+        return new(r.x + (viewport.X * r.width), r.y + (viewport.Y * r.height), viewport.Z);
+    }
+
+    /// <summary>
+    /// Maps pixels of this camera's viewport (from its bottom-left) to world x, y on the camera's plane. Screen-space
+    /// renderers (UI) multiply their pixel-space matrices by it so that what they hand the pipeline is in world space.
+    /// </summary>
+    public Matrix3x2 pixelToWorldMatrix
+    {
+        get
+        {
+            var origin = ViewportToWorldPoint(Vector3.Zero);
+            var corner = ViewportToWorldPoint(Vector3.One);
+            var r = pixelRect;
+            var sx = (corner.X - origin.X) / Math.Max(1, r.width);
+            var sy = (corner.Y - origin.Y) / Math.Max(1, r.height);
+            return new Matrix3x2(sx, 0, 0, sy, origin.X, origin.Y);
+        }
+    }
 
     /// <summary>Renders this camera now, outside the frame's drawing (into its target texture).</summary>
     public void Render() => gameObject.world.Rendering.RenderCamera(this);
+
+    /// <summary>Runs <paramref name="buffer"/> at <paramref name="evt"/> every time this camera renders, until removed.</summary>
+    public void AddCommandBuffer(CameraEvent evt, CommandBuffer buffer) => _commandBuffers.Add((evt, buffer));
+
+    public void RemoveCommandBuffer(CameraEvent evt, CommandBuffer buffer) => _commandBuffers.Remove((evt, buffer));
+
+    public void RemoveCommandBuffers(CameraEvent evt) => _commandBuffers.RemoveAll(c => c.Event == evt);
+
+    public void RemoveAllCommandBuffers() => _commandBuffers.Clear();
+
+    public int commandBufferCount => _commandBuffers.Count;
+
+    public CommandBuffer[] GetCommandBuffers(CameraEvent evt)
+    {
+        var list = new List<CommandBuffer>();
+        foreach (var c in _commandBuffers)
+        {
+            if (c.Event == evt)
+            {
+                list.Add(c.Buffer);
+            }
+        }
+
+        return list.ToArray();
+    }
+
+    internal List<(CameraEvent Event, CommandBuffer Buffer)> commandBuffers => _commandBuffers;
+
+    protected internal override void OnCloned() => _commandBuffers.Clear();
 }

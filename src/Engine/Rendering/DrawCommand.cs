@@ -22,7 +22,10 @@ public struct DrawCommand
     /// <summary>The component that asked for the draw (a sprite, a mesh renderer, a UI image...).</summary>
     public object? source;
 
-    /// <summary>Local to world (or to canvas pixels for screen UI).</summary>
+    /// <summary>
+    /// Local to world. The pipeline maps every command with its camera's view-projection, so screen-space
+    /// renderers (UI) hand in world matrices too: their pixel matrix times <see cref="Camera.pixelToWorldMatrix"/>.
+    /// </summary>
     public Matrix3x2 world;
 
     public float z;

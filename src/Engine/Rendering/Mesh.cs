@@ -7,13 +7,58 @@ public sealed class Mesh
 {
     public string name { get; set; } = "";
 
-    public Vector3[] vertices { get; set; } = Array.Empty<Vector3>();
+    private Vector3[] _vertices = Array.Empty<Vector3>();
+    private Vector2[] _uv = Array.Empty<Vector2>();
+    private Color[]? _colors;
+    private int[] _triangles = Array.Empty<int>();
 
-    public Vector2[] uv { get; set; } = Array.Empty<Vector2>();
+    /// <summary>Positions in local units; assigning recalculates <see cref="bounds"/>.</summary>
+    public Vector3[] vertices
+    {
+        get => _vertices;
+        set
+        {
+            _vertices = value;
+            MarkChanged();
+        }
+    }
 
-    public Color[]? colors { get; set; }
+    public Vector2[] uv
+    {
+        get => _uv;
+        set
+        {
+            _uv = value;
+            version++;
+        }
+    }
 
-    public int[] triangles { get; set; } = Array.Empty<int>();
+    public Color[]? colors
+    {
+        get => _colors;
+        set
+        {
+            _colors = value;
+            version++;
+        }
+    }
+
+    /// <summary>Vertex indices, three per triangle.</summary>
+    public int[] triangles
+    {
+        get => _triangles;
+        set
+        {
+            _triangles = value;
+            version++;
+        }
+    }
+
+    public void SetVertices(Vector3[] values) => vertices = values;
+
+    public void SetUVs(int channel, Vector2[] values) => uv = values;
+
+    public void SetTriangles(int[] values, int submesh) => triangles = values;
 
     public Bounds bounds { get; private set; }
 
@@ -25,10 +70,10 @@ public sealed class Mesh
 
     public void Clear()
     {
-        vertices = Array.Empty<Vector3>();
-        uv = Array.Empty<Vector2>();
-        colors = null;
-        triangles = Array.Empty<int>();
+        _vertices = Array.Empty<Vector3>();
+        _uv = Array.Empty<Vector2>();
+        _colors = null;
+        _triangles = Array.Empty<int>();
         bounds = default;
         version++;
     }

@@ -65,6 +65,15 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>Kept for code that sets lighting options; 2D drawing has no lights, shadows or probes.</summary>
+    public ShadowCastingMode shadowCastingMode { get; set; }
+
+    public bool receiveShadows { get; set; }
+
+    public LightProbeUsage lightProbeUsage { get; set; }
+
+    public ReflectionProbeUsage reflectionProbeUsage { get; set; }
+
     /// <summary>The world-space box around what this renderer draws (z 0).</summary>
     public abstract Bounds bounds { get; }
 
@@ -85,4 +94,22 @@ public abstract class Renderer : Component
             propertyBlock = copy;
         }
     }
+}
+
+public enum ShadowCastingMode
+{
+    Off,
+    On,
+}
+
+public enum LightProbeUsage
+{
+    Off,
+    BlendProbes,
+}
+
+public enum ReflectionProbeUsage
+{
+    Off,
+    BlendProbes,
 }

@@ -86,23 +86,159 @@ public sealed class Texture2D : Texture
     /// <summary>Marks the pixels changed; the device uploads them before the next draw that uses the texture.</summary>
     public void Apply() => version++;
 
+    /// <summary>
+    /// Copies a rectangle (pixels from the bottom-left) of <see cref="RenderTexture.active"/> into this texture at
+    /// (<paramref name="destX"/>, <paramref name="destY"/>). Call <see cref="Apply"/> afterwards to draw the result.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY)
+    {
+        var from = RenderTexture.active;
+        if (from == null || !World.HasCurrent)
+        {
+            Log.Warning("ReadPixels needs an active render texture.");
+            return;
+        }
+
+        CopyFrom(World.Current.graphics.ReadPixels(from), from.width, from.height, source, destX, destY);
+    }
+
+    /// <summary>Copies a rectangle of RGBA rows (from the bottom up) into this texture, clipped to both sizes.</summary>
+    internal void CopyFrom(byte[] rgba, int srcWidth, int srcHeight, Rect source, int destX, int destY)
+    {
+        var sx = (int)source.x;
+        var sy = (int)source.y;
+        var w = Math.Min((int)source.width, Math.Min(srcWidth - sx, width - destX));
+        var h = Math.Min((int)source.height, Math.Min(srcHeight - sy, height - destY));
+        for (var row = 0; row < h; row++)
+        {
+            if (sy + row < 0 || destY + row < 0 || w <= 0)
+            {
+                continue;
+            }
+
+            Buffer.BlockCopy(rgba, (((sy + row) * srcWidth) + sx) * 4, _pixels, (((destY + row) * width) + destX) * 4, w * 4);
+        }
+    }
+
     private static byte To8(float v) => (byte)MathF.Round(Math.Clamp(v, 0, 1) * 255);
 }
 
-/// <summary>An offscreen colour target that cameras and command lists draw into.</summary>
+/// <summary>
+/// An offscreen colour target that cameras and command lists draw into. The device makes it on first use (or on
+/// <see cref="Create"/>); <see cref="Release"/> frees the device's copy, and a later use makes it again. Sizes are
+/// in pixels; the depth buffer size is kept for callers that ask for one, but 2D drawing never uses it.
+/// </summary>
 public sealed class RenderTexture : Texture
 {
+    private static readonly List<RenderTexture> FreeTemporaries = new();
+
     public RenderTexture(int width, int height)
         : base(width, height)
     {
     }
 
+    public RenderTexture(int width, int height, int depth)
+        : base(width, height) => this.depth = depth;
+
+    /// <summary>Bits of depth asked for (0: none).</summary>
+    public int depth { get; set; }
+
     public bool isCreated => native != null;
+
+    /// <summary>True while handed out by <see cref="GetTemporary(int, int, int)"/>.</summary>
+    public bool isTemporary { get; private set; }
+
+    /// <summary>
+    /// The target that <see cref="GL.Clear"/> and <see cref="Texture2D.ReadPixels(Rect, int, int)"/> work on; null
+    /// means the window.
+    /// </summary>
+    public static RenderTexture? active { get; set; }
 
     public void Resize(int newWidth, int newHeight)
     {
         width = newWidth;
         height = newHeight;
         version++;
+    }
+
+    /// <summary>Makes the device's target now (drawing into it would also make it).</summary>
+    public bool Create()
+    {
+        if (!isCreated && World.HasCurrent)
+        {
+            World.Current.graphics.Create(this);
+        }
+
+        return isCreated;
+    }
+
+    /// <summary>Frees the device's target; the texture can be drawn into again later.</summary>
+    public void Release()
+    {
+        if (isCreated && World.HasCurrent)
+        {
+            World.Current.graphics.Release(this);
+        }
+
+        native = null;
+    }
+
+    /// <summary>Frees the device's target for good; the object should not be drawn into again.</summary>
+    public void Destroy()
+    {
+        Release();
+        isDestroyed = true;
+    }
+
+    public bool isDestroyed { get; private set; }
+
+    /// <summary>A render texture of this size from the pool (made when none is free); give it back with <see cref="ReleaseTemporary"/>.</summary>
+    public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0)
+    {
+        lock (FreeTemporaries)
+        {
+            for (var i = 0; i < FreeTemporaries.Count; i++)
+            {
+                var rt = FreeTemporaries[i];
+                if (rt.width == width && rt.height == height)
+                {
+                    FreeTemporaries.RemoveAt(i);
+                    rt.isTemporary = true;
+                    return rt;
+                }
+            }
+        }
+
+        return new RenderTexture(width, height, depthBuffer) { name = "Temporary", isTemporary = true };
+    }
+
+    /// <summary>Returns a texture from <see cref="GetTemporary"/> to the pool; its contents are kept but not promised.</summary>
+    public static void ReleaseTemporary(RenderTexture? texture)
+    {
+        if (texture == null || !texture.isTemporary)
+        {
+            return;
+        }
+
+        texture.isTemporary = false;
+        lock (FreeTemporaries)
+        {
+            if (!FreeTemporaries.Contains(texture))
+            {
+                FreeTemporaries.Add(texture);
+            }
+        }
+    }
+
+    /// <summary>Number of pooled temporaries waiting to be reused.</summary>
+    public static int freeTemporaryCount
+    {
+        get
+        {
+            lock (FreeTemporaries)
+            {
+                return FreeTemporaries.Count;
+            }
+        }
     }
 }

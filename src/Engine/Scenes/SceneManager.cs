@@ -64,6 +64,9 @@ public sealed class SceneManager
     /// <summary>The loaded scene files, not counting the main scene.</summary>
     public IEnumerable<Scene> LoadedScenes() => _loaded.Values.ToArray();
 
+    /// <summary>The loaded scene files without a copy, for walks that must not allocate (the draw list).</summary>
+    internal Dictionary<string, Scene>.ValueCollection loadedSceneValues => _loaded.Values;
+
     /// <summary>Builds the scene now. Returns null (and logs) when no such scene file exists.</summary>
     public Scene? LoadScene(string sceneName)
     {

@@ -1,0 +1,28 @@
+namespace PuzzleIsland.Engine.Raylib;
+
+/// <summary>How the real window runs. Sizes in pixels.</summary>
+public sealed class RaylibHostOptions
+{
+    public string title { get; set; } = "Puzzle Island";
+
+    public int width { get; set; } = 1280;
+
+    public int height { get; set; } = 720;
+
+    public int targetFps { get; set; } = 60;
+
+    /// <summary>Stop after this many frames (0: run until the window is closed).</summary>
+    public int frames { get; set; }
+
+    /// <summary>Save the window to this PNG after the last of <see cref="frames"/> (or on close).</summary>
+    public string? screenshotPath { get; set; }
+
+    /// <summary>The content folder; found from the program's folder when null.</summary>
+    public string? contentRoot { get; set; }
+
+    /// <summary>The key-value store; an in-memory one when null.</summary>
+    public IKeyValueStore? store { get; set; }
+
+    /// <summary>The clock the frame loop reads; a system clock when null.</summary>
+    public IClock? clock { get; set; }
+}

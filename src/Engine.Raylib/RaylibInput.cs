@@ -1,0 +1,108 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace PuzzleIsland.Engine.Raylib;
+
+/// <summary>
+/// Feeds the window's pointer and keys into the world's input: the mouse's left button is finger 0, real touch
+/// points are fingers 1 and up (by their device id), key presses and releases go to <see cref="InputState.SetKey"/>
+/// with raylib's key codes. Screen points are turned to pixels from the bottom-left.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private readonly HashSet<int> _keysDown = new();
+    private readonly List<int> _released = new();
+    private readonly HashSet<int> _touchIds = new();
+    private readonly HashSet<int> _seenTouches = new();
+    private readonly List<int> _lifted = new();
+
+    public void Poll(World world, int renderHeight, float scaleX, float scaleY)
+    {
+        var fingers = world.Input.Fingers;
+        var mouse = RL.GetMousePosition();
+        var point = new Vector2(mouse.X * scaleX, renderHeight - (mouse.Y * scaleY));
+        if (RL.IsMouseButtonPressed(MouseButton.Left))
+        {
+            fingers.Down(0, point);
+        }
+        else if (RL.IsMouseButtonDown(MouseButton.Left))
+        {
+            fingers.Move(0, point);
+        }
+        else if (RL.IsMouseButtonReleased(MouseButton.Left) || fingers.IsDown(0))
+        {
+            fingers.Up(0, point);
+        }
+
+        PollTouches(fingers, renderHeight, scaleX, scaleY);
+        PollKeys(world.Input);
+    }
+
+    private void PollTouches(TouchSynthesizer fingers, int renderHeight, float scaleX, float scaleY)
+    {
+        var count = RL.GetTouchPointCount();
+
+        // On a desktop raylib reports the pressed mouse as one touch point; that one is already finger 0.
+        if (count == 1 && RL.IsMouseButtonDown(MouseButton.Left))
+        {
+            count = 0;
+        }
+
+        _seenTouches.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            var id = 1 + RL.GetTouchPointId(i);
+            var p = RL.GetTouchPosition(i);
+            var point = new Vector2(p.X * scaleX, renderHeight - (p.Y * scaleY));
+            _seenTouches.Add(id);
+            if (_touchIds.Add(id))
+            {
+                fingers.Down(id, point);
+            }
+            else
+            {
+                fingers.Move(id, point);
+            }
+        }
+
+        _lifted.Clear();
+        foreach (var id in _touchIds)
+        {
+            if (!_seenTouches.Contains(id))
+            {
+                _lifted.Add(id);
+            }
+        }
+
+        foreach (var id in _lifted)
+        {
+            _touchIds.Remove(id);
+            fingers.Up(id);
+        }
+    }
+
+    private void PollKeys(InputState input)
+    {
+        for (var key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            _keysDown.Add(key);
+            input.SetKey(key, true);
+        }
+
+        _released.Clear();
+        foreach (var key in _keysDown)
+        {
+            if (RL.IsKeyUp((KeyboardKey)key))
+            {
+                _released.Add(key);
+            }
+        }
+
+        foreach (var key in _released)
+        {
+            _keysDown.Remove(key);
+            input.SetKey(key, false);
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using PuzzleIsland.Engine;
+using SkiaSharp;
+
+namespace PuzzleIsland.Smoke.Tests;
+
+/// <summary>
+/// Start the real program. The demo test needs a display: run the tests under a virtual screen
+/// (xvfb-run -a -s "-screen 0 1280x720x24" dotnet test PuzzleIsland.slnx).
+/// </summary>
+public class DesktopProgramTests
+{
+    [Fact]
+    public void The_demo_renders_frames_saves_a_picture_with_content_and_compiles_every_shader()
+    {
+        Assert.False(
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
+            "No display: run the tests under xvfb-run -a -s \"-screen 0 1280x720x24\".");
+        var shot = Path.Combine(Directory.CreateTempSubdirectory("pi-smoke").FullName, "demo.png");
+
+        var (exitCode, output) = ProgramRun.Run(new[] { "--demo", "--screenshot", shot, "--frames", "30" }, _ => { }, out var dataHome);
+
+        Assert.True(exitCode == 0, $"Exit code {exitCode}. Output:\n{output}");
+        Assert.True(File.Exists(shot), "No screenshot. Output:\n" + output);
+        using (var bitmap = SKBitmap.Decode(shot))
+        {
+            Assert.NotNull(bitmap);
+            Assert.Equal(1280, bitmap.Width);
+            Assert.Equal(720, bitmap.Height);
+            Assert.True(DistinctColours(bitmap) >= 12, "The screenshot is (nearly) blank.");
+        }
+
+        var shaders = Directory.GetFiles(Path.Combine(ContentRoot(), "shaders"), "*.fs");
+        Assert.NotEmpty(shaders);
+        foreach (var fs in shaders)
+        {
+            var name = Path.GetFileNameWithoutExtension(fs);
+            Assert.True(output.Contains($"shader {name} compiled", StringComparison.Ordinal), $"Shader {name} did not compile. Output:\n{output}");
+        }
+
+        Assert.Contains("first frame presented after", output, StringComparison.Ordinal);
+        if (!ProgramRun.HasSoundCard)
+        {
+            // The null ALSA device still lets the real audio path open.
+            Assert.Contains("Audio device opened", output, StringComparison.Ordinal);
+        }
+
+        var logFile = Path.Combine(dataHome, "PuzzleIsland", "log.txt");
+        Assert.True(File.Exists(logFile), "No log file in the user's data folder.");
+        Assert.Contains("shader sprite compiled", File.ReadAllText(logFile), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_exits_with_an_error_code()
+    {
+        var (exitCode, output) = ProgramRun.Run(
+            new[] { "--demo", "--frames", "1" },
+            env =>
+            {
+                env.Remove("DISPLAY");
+                env.Remove("WAYLAND_DISPLAY");
+            },
+            out _);
+
+        Assert.NotEqual(0, exitCode);
+        Assert.Contains("No display found: the game needs a desktop session", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--frames", "zero")]
+    [InlineData("--bogus")]
+    public void A_wrong_argument_is_reported_and_ends_with_an_error_code(params string[] args)
+    {
+        var (exitCode, output) = ProgramRun.Run(args, _ => { }, out _);
+        Assert.NotEqual(0, exitCode);
+        Assert.Contains("Usage:", output, StringComparison.Ordinal);
+    }
+
+    private static int DistinctColours(SKBitmap bitmap)
+    {
+        var colours = new HashSet<uint>();
+        for (var y = 0; y < bitmap.Height; y += 4)
+        {
+            for (var x = 0; x < bitmap.Width; x += 4)
+            {
+                var c = bitmap.GetPixel(x, y);
+
+                // Quantised, so gradients and anti-aliasing do not make a flat picture look rich.
+                colours.Add((uint)((c.Red >> 4) << 8 | (c.Green >> 4) << 4 | (c.Blue >> 4)));
+            }
+        }
+
+        return colours.Count;
+    }
+
+    private static string ContentRoot() =>
+        ContentPaths.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("No content folder above the tests.");
+}
