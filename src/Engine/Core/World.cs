@@ -126,6 +126,7 @@ public sealed class World
         Animators.Step(Time.deltaTime);
         Lifecycle.RunLateUpdate();
         Audio.Step(Time.deltaTime);
+        Scheduler.EndOfFrame();
         Lifecycle.FlushDestroys();
         Input.EndStep();
     }
