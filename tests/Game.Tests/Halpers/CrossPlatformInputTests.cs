@@ -1,6 +1,6 @@
 using System.Numerics;
 using PuzzleIsland.Engine;
-using PuzzleIsland.Game.App.Puzzles.Scripts.Halpers;
+using PuzzleIsland.Game;
 
 namespace PuzzleIsland.Game.Tests.Halpers;
 

@@ -37,10 +37,14 @@ public static class ObjectTemplateBuilder
         shadow.transform.localScale = new Vector3(width / shadowRenderer.sprite.size.X, 1.4f, 1);
         item.SR_Shadow = shadowRenderer;
 
+        // Layers hang under one pose node so the animations can breathe and hop without touching the root's
+        // placement (position and scale are the puzzle's and the map's).
+        var body = new GameObject(ObjectAnimations.BodyPath);
+        body.transform.SetParent(root.transform, false);
         var order = 0;
         foreach (var layerArt in art.Layers)
         {
-            item.arrayLayers.Add(BuildLayer(root.transform, art, layerArt, order++));
+            item.arrayLayers.Add(BuildLayer(body.transform, art, layerArt, order++));
         }
 
         var center = new GameObject("center");
@@ -101,10 +105,10 @@ public static class ObjectTemplateBuilder
             layer.collider = collider;
         }
 
-        if (layerArt.Pivot is { } pivotWorld && layerArt.Anim != LayerAnim.None)
+        if (ObjectAnimations.JointPivot(layerArt) is { } pivotWorld)
         {
             // Moving parts turn about their pivot: the layer hangs under a joint placed there.
-            var joint = new GameObject(layerArt.Id + "_joint");
+            var joint = new GameObject(ObjectAnimations.JointName(layerArt));
             joint.transform.SetParent(root, false);
             joint.transform.localPosition = new Vector3(pivotWorld, 0);
             child.transform.SetParent(joint.transform, false);

@@ -58,7 +58,7 @@ public class ButtonPhysics : Component
         for (var i = 0; i < input.touchCount; i++)
         {
             var touch = input.GetTouch(i);
-            if (!freeOfUI && world.Events.IsPointerOverUI(touch.fingerId))
+            if (!freeOfUI && world.Events.IsPointerOverGameObject(touch.fingerId))
             {
                 continue;
             }
@@ -104,9 +104,9 @@ public class ButtonPhysics : Component
     /// <summary>The release animation; subclasses change it.</summary>
     protected virtual void OnReleased()
     {
-        if (doScale)
+        if (doScale && TR_Content != null)
         {
-            TR_Content!.DOKill();
+            TR_Content.DOKill();
             TR_Content.DOScale(_scale, 0.1f);
         }
     }

@@ -61,9 +61,9 @@ public sealed class ButtonPhysicsCustom : Component
                 }
 
                 _state = 0;
-                if (doScale)
+                if (doScale && TR_Content != null)
                 {
-                    TR_Content!.DOKill();
+                    TR_Content.DOKill();
                     TR_Content.DOScale(_scale, 0.1f);
                 }
 

@@ -51,8 +51,9 @@ public class ButtonPhysicsUI : Component
                 }
 
                 _state = 0;
-                TR_Content!.DOKill();
-                TR_Content.DOScale(_scale, 0.1f);
+                var content = TR_Content!;
+                content.DOKill();
+                content.DOScale(_scale, 0.1f);
                 if (IsTouchColliding(touch.position))
                 {
                     OnClicked();
@@ -85,6 +86,6 @@ public class ButtonPhysicsUI : Component
         }
 
         _wp = camera.ScreenToWorldPoint(new Vector3(v, 0));
-        return world.Physics.OverlapPoint(new Vector2(_wp.X, _wp.Y)) == _buttonCollider2D;
+        return Physics2D.OverlapPoint(new Vector2(_wp.X, _wp.Y)) == _buttonCollider2D;
     }
 }

@@ -46,7 +46,7 @@ public sealed class ItemParticleSystem : Component
                 continue;
             }
 
-            ps.Stop(true);
+            ps.Stop(true, ParticleSystemStopBehavior.StopEmittingAndClear);
             ps.Clear(true);
             ps.Play(true);
         }
@@ -84,7 +84,7 @@ public sealed class ItemParticleSystem : Component
 
         foreach (var ps in arrayParticles)
         {
-            ps?.StopEmitting(true);
+            ps?.Stop(true, ParticleSystemStopBehavior.StopEmitting);
         }
     }
 

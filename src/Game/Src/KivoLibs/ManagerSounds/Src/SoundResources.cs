@@ -5,7 +5,10 @@ namespace KivoLibs;
 /// <summary>Where the sound catalogue gets its clips: the packaged audio files, by name.</summary>
 public static class SoundResources
 {
-    public static AudioClip? Load(string name) => AudioClips.Load(name);
+    public static AudioClip? Load(string name) => World.HasCurrent ? AudioClips.current.Load(name) : null;
 
-    public static void Unload(AudioClip clip) => AudioClips.Unload(clip);
+    /// <summary>Lets go of a clip; the device keeps decoded audio only while something plays it.</summary>
+    public static void Unload(AudioClip clip)
+    {
+    }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using PuzzleIsland.Engine;
 
-namespace PuzzleIsland.Game.App.Puzzles.Scripts.Halpers;
+namespace PuzzleIsland.Game;
 
 /// <summary>
 /// Turns the frame's touches into one tracked pointer that the puzzles poll: whether the tracked finger went

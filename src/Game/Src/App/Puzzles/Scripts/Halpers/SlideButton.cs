@@ -29,7 +29,7 @@ public sealed class SlideButton : ButtonPhysics
         for (var i = 0; i < input.touchCount; i++)
         {
             var touch = input.GetTouch(i);
-            if (!freeOfUI && world.Events.IsPointerOverUI(touch.fingerId))
+            if (!freeOfUI && world.Events.IsPointerOverGameObject(touch.fingerId))
             {
                 continue;
             }

@@ -35,6 +35,7 @@ public sealed class PuzzleMap : Component
 
     public void Init()
     {
+        _currentSoundIndex = 0;
         var camera = CrossPlatformInput.mainCamera;
         if (camera != null)
         {

@@ -108,7 +108,8 @@ public sealed class ItemBush : Component
             return;
         }
 
-        if (CrossPlatformInput.InputClick && CO_Collider is { enabled: true } c && c.OverlapPoint(CrossPlatformInput.InputWorldPosition))
+        var c = CO_Collider;
+        if (CrossPlatformInput.InputClick && c != null && c.enabled && c.OverlapPoint(CrossPlatformInput.InputWorldPosition))
         {
             c.enabled = false;
             StarActionAnimation();
