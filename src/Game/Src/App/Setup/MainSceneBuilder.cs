@@ -1,0 +1,86 @@
+using System.Numerics;
+using KivoLibs;
+using PuzzleIsland.Engine;
+
+namespace PuzzleIsland.Game;
+
+/// <summary>
+/// Builds the main scene: the camera, the single-instance managers, the interface with the loader, the
+/// splash and the lobby, the scene controller and the application controller; and registers the scene files
+/// that load later ("ScenePuzzle", "Map_" + category).
+/// </summary>
+public static class MainSceneBuilder
+{
+    public const int PuzzleLayerMask = 1 << 9;
+
+    public static void Build(World world)
+    {
+        SortingLayers.Define("Background", "Default", "Objects", "Front", "Effects");
+        PuzzleSceneBuilder.Register(world);
+        foreach (var id in GameContent.Maps)
+        {
+            MapSceneBuilder.Register(world, id);
+        }
+
+        var camera = CreateCamera();
+        CrossPlatformInput.mainCamera = camera;
+        CrossPlatformInput.Init();
+        AppController.MainCamera = camera;
+
+        var shared = camera.gameObject.AddComponent<SharedSceneResources>();
+        shared._mainCamera = camera;
+        shared._physics2DRaycaster = camera.gameObject.GetComponent<Physics2DRaycaster>();
+
+        var managers = SceneKit.Node("Managers", null);
+        managers.AddComponent<ManagerTime>();
+        managers.AddComponent<ManagerAnalyticsCustom>();
+        CreateSounds(managers.transform);
+
+        var ui = InterfaceBuilder.Canvas("Interface", null, camera, 100);
+        InterfaceBuilder.Loader(ui.transform);
+        var alert = InterfaceBuilder.Alert(ui.transform);
+        var popUps = SceneKit.Node("ManagerPopUps", null);
+        popUps.SetActive(false);
+        popUps.AddComponent<ManagerPopUps>().arrayPopUps.Add(alert);
+        popUps.SetActive(true);
+
+        var controllers = SceneKit.Node("Controllers", null);
+        controllers.SetActive(false);
+        var sceneController = controllers.AddComponent<SceneController>();
+        var splash = SplashBuilder.Build(null);
+        var lobby = LobbyBuilder.Build(null, camera);
+        sceneController.arrayScenes.Add(splash);
+        sceneController.arrayScenes.Add(lobby);
+        var app = controllers.AddComponent<AppController>();
+        app.SC_Lobby = lobby;
+        controllers.SetActive(true);
+    }
+
+    private static Camera CreateCamera()
+    {
+        var go = new GameObject("Main Camera (game)");
+        go.transform.position = new Vector3(0, 0, -10);
+        var camera = go.AddComponent<Camera>();
+        camera.isMain = true;
+        camera.orthographicSize = 7.68f;
+        camera.backgroundColor = new Color(0.56f, 0.83f, 0.96f);
+        go.AddComponent<Physics2DRaycaster>();
+        return camera;
+    }
+
+    /// <summary>The sound service with one template source and every packaged sound registered by name.</summary>
+    private static void CreateSounds(Transform parent)
+    {
+        var go = SceneKit.Node("ManagerSounds", parent);
+        go.SetActive(false);
+        var manager = go.AddComponent<ManagerSounds>();
+        var template = SceneKit.Node("Audio Source", go.transform);
+        var item = template.AddComponent<ItemAudioSource>();
+        item.source = template.AddComponent<AudioSource>();
+        manager.arrayItemAudioSources.Add(item);
+        manager.dataMainSoundsLib = new MainSoundsLib();
+        manager.dataMainSoundsLib.dataSoundsLib.arrayClipsFromRes = GameContent.SoundNames();
+        go.SetActive(true);
+        template.SetActive(false);
+    }
+}
