@@ -6,11 +6,13 @@ using PuzzleIsland.Engine.Raylib;
 namespace PuzzleIsland.Desktop;
 
 /// <summary>
-/// Starts the desktop program. "--demo" shows the engine's demo scene (also the default until the game is
-/// wired in); "--screenshot FILE" with "--frames N" renders N frames, saves the window to FILE and exits.
+/// Starts the desktop program: the game, or with "--demo" the engine's demo scene. "--screenshot FILE" with
+/// "--frames N" renders N frames, saves the window to FILE and exits.
 /// </summary>
 internal static class Program
 {
+    private static bool _demo;
+
     private static int Main(string[] args)
     {
         var clock = new SystemClock();
@@ -26,7 +28,7 @@ internal static class Program
 
             options.clock = clock;
             var host = new RaylibHost(options);
-            return host.Run(DemoScene.Build);
+            return host.Run(_demo ? DemoScene.Build : GameEntry.Build);
         }
         finally
         {
@@ -43,6 +45,7 @@ internal static class Program
             switch (args[i])
             {
                 case "--demo":
+                    _demo = true;
                     break;
                 case "--screenshot" when i + 1 < args.Length:
                     options.screenshotPath = args[++i];
