@@ -214,6 +214,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         Flush();
         _inPass = true;
+
+        // Inputs are bound again on each pass's first draw: a texture a material points at may have been remade
+        // or changed since.
+        _state = default;
         if (target != null)
         {
             Create(target);
