@@ -167,4 +167,49 @@ public class RenderPipelineTests
         RenderTexture.ReleaseTemporary(b);
         RenderTexture.ReleaseTemporary(c);
     }
+
+    [Fact]
+    public void A_camera_drawing_into_part_of_the_window_converts_points_inside_that_part()
+    {
+        var host = RenderFixtures.HostWithCamera(out var camera);
+        camera.rect = new Rect(0.5f, 0, 0.5f, 1);
+        camera.transform.position = new Vector3(4, 2, -10);
+
+        Assert.Equal(640, camera.pixelWidth);
+        var centre = camera.ScreenToWorldPoint(new Vector3(960, 360, 0));
+        Assert.Equal(4, centre.X, 3);
+        Assert.Equal(2, centre.Y, 3);
+        var right = camera.ScreenToWorldPoint(new Vector3(1280, 360, 0));
+        Assert.Equal(4 + (7.68f * 640 / 720), right.X, 3);
+        var screen = camera.WorldToScreenPoint(new Vector3(4, 2, 0));
+        Assert.Equal(960, screen.X, 3);
+        Assert.Equal(360, screen.Y, 3);
+    }
+
+    [Fact]
+    public void Copies_and_clears_outside_a_camera_reach_the_device_and_read_back_fills_a_texture()
+    {
+        var host = RenderFixtures.HostWithCamera(out _);
+        var source = new Texture2D(2, 2) { name = "src" };
+        source.SetPixel(1, 1, Color.red);
+        var target = new RenderTexture(2, 2) { name = "dst" };
+        var material = new Material(Shader.Find("grey"));
+
+        Graphics.Blit(source, target, material);
+        RenderTexture.active = target;
+        GL.Clear(true, true, Color.clear);
+        RenderTexture.active = null;
+        host.Step();
+
+        Assert.True(target.isCreated);
+        var blit = Assert.Single(host.Frame.draws, d => d.target == target);
+        Assert.Same(material, blit.material);
+        Assert.Equal("src", blit.textureName);
+        Assert.Equal(2, host.Frame.passesWithoutCamera);
+
+        // Read back from a plain texture (the recording device hands its pixels back).
+        var copy = new Texture2D(2, 2);
+        copy.CopyFrom(host.graphics.ReadPixels(source), 2, 2, new Rect(1, 1, 1, 1), 0, 0);
+        Assert.Equal(Color.red, copy.GetPixel(0, 0));
+    }
 }
