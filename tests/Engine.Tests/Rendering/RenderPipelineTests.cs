@@ -8,23 +8,27 @@ public class RenderPipelineTests
     [Fact]
     public void Commands_sort_by_layer_rank_then_order_then_hierarchy_and_skip_hidden_or_culled_renderers()
     {
-        SortingLayers.Define("Back", "Default", "Front");
+        // Unknown layer names rank after the known ones in the order first used; unique names keep this test
+        // apart from others that define layers.
+        var middle = "Middle-" + Guid.NewGuid().ToString("N");
+        var top = "Top-" + Guid.NewGuid().ToString("N");
+        Assert.True(SortingLayers.Rank(middle) < SortingLayers.Rank(top));
         var host = RenderFixtures.HostWithCamera(out var camera);
         var w = host.world;
-        RenderFixtures.Sprite(w, "front", order: -5, layer: "Front");
-        RenderFixtures.Sprite(w, "default-2", order: 2);
-        RenderFixtures.Sprite(w, "default-1a", order: 1);
-        RenderFixtures.Sprite(w, "default-1b", order: 1);
-        RenderFixtures.Sprite(w, "back", order: 100, layer: "Back");
-        RenderFixtures.Sprite(w, "disabled").enabled = false;
-        RenderFixtures.Sprite(w, "inactive").gameObject.SetActive(false);
-        var culled = RenderFixtures.Sprite(w, "culled");
+        RenderFixtures.Sprite(w, "top", order: -5, layer: top);
+        RenderFixtures.Sprite(w, "middle-2", order: 2, layer: middle);
+        RenderFixtures.Sprite(w, "middle-1a", order: 1, layer: middle);
+        RenderFixtures.Sprite(w, "middle-1b", order: 1, layer: middle);
+        RenderFixtures.Sprite(w, "default", order: 100);
+        RenderFixtures.Sprite(w, "disabled", layer: middle).enabled = false;
+        RenderFixtures.Sprite(w, "inactive", layer: middle).gameObject.SetActive(false);
+        var culled = RenderFixtures.Sprite(w, "culled", layer: middle);
         culled.gameObject.layer = 5;
         camera.cullingMask = ~(1 << 5);
 
         host.Step();
 
-        Assert.Equal(new[] { "back", "default-1a", "default-1b", "default-2", "front" }, RenderFixtures.DrawnNames(host.Frame));
+        Assert.Equal(new[] { "default", "middle-1a", "middle-1b", "middle-2", "top" }, RenderFixtures.DrawnNames(host.Frame));
     }
 
     [Fact]
