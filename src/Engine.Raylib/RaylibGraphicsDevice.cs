@@ -506,7 +506,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private void ApplyProperties(NativeShader shader, ShaderProperties properties)
     {
         var program = shader.shader;
-        foreach (var (id, p) in properties.values)
+        foreach (var (id, p) in properties.valueTable)
         {
             if (id == Material.MainTexId)
             {
