@@ -25,6 +25,11 @@ internal static class Program
             StartupBenchmark.Run();
         }
 
+        if (which is "all" or "device")
+        {
+            StartupBenchmark.RunDevice();
+        }
+
         return 0;
     }
 }

@@ -85,6 +85,35 @@ internal static partial class StartupBenchmark
     [GeneratedRegex(@"first frame presented after (\d+) ms")]
     private static partial Regex FirstFrame();
 
+    [GeneratedRegex(@"frame cost over .*")]
+    private static partial Regex FrameCost();
+
+    /// <summary>Runs the demo for 300 frames and prints the frame cost the program logs (step and drawing on the real device).</summary>
+    public static void RunDevice()
+    {
+        var dll = FindProgram();
+        if (dll == null || (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))))
+        {
+            Console.WriteLine("device: skipped (needs a display and a built src/Game.Desktop)");
+            return;
+        }
+
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(dll);
+        foreach (var a in new[] { "--demo", "--frames", "300" })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "pi-bench-data");
+        using var p = Process.Start(start)!;
+        var output = p.StandardError.ReadToEnd();
+        p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var m = FrameCost().Match(output);
+        Console.WriteLine("device: demo scene on the real window, " + (m.Success ? m.Value : "no figure logged"));
+    }
+
     private static string? FindProgram()
     {
         var root = FindRoot(AppContext.BaseDirectory);

@@ -214,6 +214,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         Flush();
         _inPass = true;
+
+        // Inputs are bound again on each pass's first draw: a texture a material points at may have been remade
+        // or changed since.
+        _state = default;
         if (target != null)
         {
             Create(target);
@@ -502,7 +506,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private void ApplyProperties(NativeShader shader, ShaderProperties properties)
     {
         var program = shader.shader;
-        foreach (var (id, p) in properties.values)
+        foreach (var (id, p) in properties.valueTable)
         {
             if (id == Material.MainTexId)
             {

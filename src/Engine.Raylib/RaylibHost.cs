@@ -113,6 +113,7 @@ public sealed class RaylibHost
         var input = new RaylibInput();
         var last = clock.Seconds;
         var frame = 0;
+        var costs = new double[4096];
         while (!RL.WindowShouldClose())
         {
             if (RL.IsKeyPressed(KeyboardKey.F11))
@@ -133,6 +134,7 @@ public sealed class RaylibHost
             RL.BeginDrawing();
             w.Rendering.RenderFrame();
             device.Flush();
+            costs[frame % costs.Length] = (clock.Seconds - now) * 1000;
             frame++;
             var lastFrame = _options.frames > 0 && frame >= _options.frames;
             if (lastFrame && _options.screenshotPath != null)
@@ -158,7 +160,24 @@ public sealed class RaylibHost
             }
         }
 
+        LogFrameCost(costs, frame);
         return 0;
+    }
+
+    /// <summary>Logs the cost of a frame's step and drawing (not the wait for the frame rate) over the run.</summary>
+    private static void LogFrameCost(double[] costs, int frames)
+    {
+        var n = Math.Min(frames, costs.Length);
+        if (n == 0)
+        {
+            return;
+        }
+
+        var sorted = costs.AsSpan(0, n).ToArray();
+        Array.Sort(sorted);
+        var median = sorted[n / 2];
+        var p95 = sorted[Math.Min(n - 1, (int)Math.Ceiling(n * 0.95) - 1)];
+        Log.Info($"frame cost over {frames} frames: median {median:0.00} ms, 95th {p95:0.00} ms (step and drawing, without the wait)");
     }
 
     private static void UpdateScreen(World w, RaylibGraphicsDevice device)

@@ -16,6 +16,7 @@ internal sealed class RaylibInput
     private readonly HashSet<int> _touchIds = new();
     private readonly HashSet<int> _seenTouches = new();
     private readonly List<int> _lifted = new();
+    private bool _mouseDown;
 
     public void Poll(World world, int renderHeight, float scaleX, float scaleY)
     {
@@ -25,14 +26,17 @@ internal sealed class RaylibInput
         if (RL.IsMouseButtonPressed(MouseButton.Left))
         {
             fingers.Down(0, point);
+            _mouseDown = true;
         }
         else if (RL.IsMouseButtonDown(MouseButton.Left))
         {
             fingers.Move(0, point);
         }
-        else if (RL.IsMouseButtonReleased(MouseButton.Left) || fingers.IsDown(0))
+        else if (_mouseDown)
         {
+            // Also when the release happened outside the window and was never reported.
             fingers.Up(0, point);
+            _mouseDown = false;
         }
 
         PollTouches(fingers, renderHeight, scaleX, scaleY);

@@ -27,6 +27,7 @@ public class DesktopProgramTests
             Assert.Equal(1280, bitmap.Width);
             Assert.Equal(720, bitmap.Height);
             Assert.True(DistinctColours(bitmap) >= 12, "The screenshot is (nearly) blank.");
+            CheckKnownPoints(bitmap);
         }
 
         var shaders = Directory.GetFiles(Path.Combine(ContentRoot(), "shaders"), "*.fs");
@@ -74,6 +75,46 @@ public class DesktopProgramTests
         var (exitCode, output) = ProgramRun.Run(args, _ => { }, out _);
         Assert.NotEqual(0, exitCode);
         Assert.Contains("Usage:", output, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Points of the demo scene whose colour is known: they catch a wrong sort, a mirrored sprite and a render
+    /// texture that comes out upside down (the arrows carry a blue dot at their top-left).
+    /// </summary>
+    private static void CheckKnownPoints(SKBitmap bitmap)
+    {
+        // The red disc (order 2) lies over the yellow one (order 1) where they overlap.
+        AssertColour(bitmap, -9.5f, 3.8f, c => c.Red > 200 && c.Green < 140 && c.Blue < 140, "red disc in front");
+
+        // Arrow sprite: 128 px at 55 px per unit at (-2.5, 4.5), dot at (0.18, 0.85) of the picture.
+        const float arrow = 128 / 55f;
+        AssertColour(bitmap, -2.5f + ((0.18f - 0.5f) * arrow), 4.5f + (0.35f * arrow), IsBlue, "dot of the plain arrow");
+
+        // The copy flipped in x and y has its dot at the bottom-right.
+        AssertColour(bitmap, -0.2f - ((0.18f - 0.5f) * arrow), 4.5f - (0.35f * arrow), IsBlue, "dot of the flipped arrow");
+
+        // The offscreen arrow (2 units in a 3-unit view) shown as a 256 px texture at 95 px per unit: the render
+        // texture, its outlined copy and the copy read back to the CPU all keep the dot at the top-left.
+        const float shown = 256 / 95f;
+        var u = (0.5f + ((0.18f - 0.5f) * 2 / 3)) - 0.5f;
+        var v = (0.5f + ((0.85f - 0.5f) * 2 / 3)) - 0.5f;
+        foreach (var (name, x) in new[] { ("render texture", 6.2f), ("outlined render texture", 9.2f), ("read back texture", 12f) })
+        {
+            AssertColour(bitmap, x + (u * shown), 4.3f + (v * shown), IsBlue, "dot of the " + name);
+            AssertColour(bitmap, x + (u * shown), 4.3f - (v * shown), c => !IsBlue(c), name + " not upside down");
+        }
+    }
+
+    private static bool IsBlue(SKColor c) => c.Blue > 170 && c.Red < 120 && c.Green < 160;
+
+    /// <summary>Checks the pixel under a world point of the demo's main camera (centre 0, 0; 7.68 units half height).</summary>
+    private static void AssertColour(SKBitmap bitmap, float worldX, float worldY, Func<SKColor, bool> expected, string what)
+    {
+        var pixelsPerUnit = bitmap.Height / (2 * 7.68f);
+        var x = (int)MathF.Round((bitmap.Width / 2f) + (worldX * pixelsPerUnit));
+        var y = (int)MathF.Round((bitmap.Height / 2f) - (worldY * pixelsPerUnit));
+        var c = bitmap.GetPixel(x, y);
+        Assert.True(expected(c), $"{what}: pixel ({x}, {y}) is {c}");
     }
 
     private static int DistinctColours(SKBitmap bitmap)

@@ -8,8 +8,23 @@ internal static class ProgramRun
 {
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "PuzzleIsland.dll");
 
-    /// <summary>An ALSA configuration whose default device is the null one, for machines without a sound card.</summary>
-    public static string NullAlsaConfig => Path.Combine(AppContext.BaseDirectory, "alsa-null.conf");
+    /// <summary>An ALSA configuration whose default device is the null one, for machines without a sound card (kept beside these tests' sources).</summary>
+    public static string NullAlsaConfig
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                var path = Path.Combine(dir.FullName, "tests", "Smoke.Tests", "alsa-null.conf");
+                if (File.Exists(path))
+                {
+                    return path;
+                }
+            }
+
+            throw new FileNotFoundException("tests/Smoke.Tests/alsa-null.conf not found above the test folder.");
+        }
+    }
 
     public static bool HasSoundCard =>
         Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();

@@ -13,7 +13,8 @@ public sealed class HeadlessHost
     public HeadlessHost(int width = 1280, int height = 720, IKeyValueStore? store = null)
     {
         clock = new ManualClock();
-        graphics = new RecordingGraphicsDevice();
+        // A material naming a shader that has no file then shows as unsupported, as it would in the window.
+        graphics = new RecordingGraphicsDevice { shaderFolder = ContentPaths.Shaders is { } dir && Directory.Exists(dir) ? dir : null };
         audio = new RecordingAudioDevice();
         this.store = store ?? new MemoryKeyValueStore();
         world = new World(clock, graphics, audio, this.store);

@@ -36,6 +36,19 @@ public sealed class Camera : Component
 
     public float orthographicSize { get; set; } = 7.68f;
 
+    /// <summary>Always true: cameras are orthographic (set for code that asks for it).</summary>
+    public bool orthographic
+    {
+        get => true;
+        set
+        {
+            if (!value)
+            {
+                Log.Warning("Only orthographic cameras are supported; the camera stays orthographic.");
+            }
+        }
+    }
+
     public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
 
     public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;

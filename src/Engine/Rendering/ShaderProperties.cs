@@ -20,6 +20,9 @@ public class ShaderProperties
 
     public IReadOnlyDictionary<int, ShaderProperty> values => _values;
 
+    /// <summary>The same values as a concrete dictionary, so a device can walk them each frame without allocating.</summary>
+    internal Dictionary<int, ShaderProperty> valueTable => _values;
+
     /// <summary>Bumped on every change.</summary>
     public int version { get; private set; }
 

@@ -57,6 +57,25 @@ public sealed class Texture2D : Texture
         _pixels = rgba;
     }
 
+    private static Texture2D? _white;
+
+    /// <summary>A shared 1 × 1 opaque white texture.</summary>
+    public static Texture2D whiteTexture
+    {
+        get
+        {
+            if (_white == null)
+            {
+                var t = new Texture2D(1, 1) { name = "White" };
+                t.SetPixel(0, 0, Color.white);
+                t.Apply();
+                _white = t;
+            }
+
+            return _white;
+        }
+    }
+
     /// <summary>RGBA bytes, row 0 at the bottom.</summary>
     public byte[] pixels => _pixels;
 

@@ -8,10 +8,11 @@ namespace PuzzleIsland.Desktop.Demo;
 /// A scene that exercises the engine's drawing: sorted sprites, flips, a tiled scrolling strip, a mesh through a
 /// shader, an offscreen picture outlined by a command list and read back, particles, motion, a button and a sound.
 /// </summary>
-internal static class DemoScene
+public static class DemoScene
 {
     private const int OffscreenLayer = 8;
 
+    /// <summary>Creates the demo's objects in <paramref name="world"/> (the main camera is "Main Camera", the button "Button").</summary>
     public static void Build(World world)
     {
         world.MakeCurrent();

@@ -8,23 +8,27 @@ public class RenderPipelineTests
     [Fact]
     public void Commands_sort_by_layer_rank_then_order_then_hierarchy_and_skip_hidden_or_culled_renderers()
     {
-        SortingLayers.Define("Back", "Default", "Front");
+        // Unknown layer names rank after the known ones in the order first used; unique names keep this test
+        // apart from others that define layers.
+        var middle = "Middle-" + Guid.NewGuid().ToString("N");
+        var top = "Top-" + Guid.NewGuid().ToString("N");
+        Assert.True(SortingLayers.Rank(middle) < SortingLayers.Rank(top));
         var host = RenderFixtures.HostWithCamera(out var camera);
         var w = host.world;
-        RenderFixtures.Sprite(w, "front", order: -5, layer: "Front");
-        RenderFixtures.Sprite(w, "default-2", order: 2);
-        RenderFixtures.Sprite(w, "default-1a", order: 1);
-        RenderFixtures.Sprite(w, "default-1b", order: 1);
-        RenderFixtures.Sprite(w, "back", order: 100, layer: "Back");
-        RenderFixtures.Sprite(w, "disabled").enabled = false;
-        RenderFixtures.Sprite(w, "inactive").gameObject.SetActive(false);
-        var culled = RenderFixtures.Sprite(w, "culled");
+        RenderFixtures.Sprite(w, "top", order: -5, layer: top);
+        RenderFixtures.Sprite(w, "middle-2", order: 2, layer: middle);
+        RenderFixtures.Sprite(w, "middle-1a", order: 1, layer: middle);
+        RenderFixtures.Sprite(w, "middle-1b", order: 1, layer: middle);
+        RenderFixtures.Sprite(w, "default", order: 100);
+        RenderFixtures.Sprite(w, "disabled", layer: middle).enabled = false;
+        RenderFixtures.Sprite(w, "inactive", layer: middle).gameObject.SetActive(false);
+        var culled = RenderFixtures.Sprite(w, "culled", layer: middle);
         culled.gameObject.layer = 5;
         camera.cullingMask = ~(1 << 5);
 
         host.Step();
 
-        Assert.Equal(new[] { "back", "default-1a", "default-1b", "default-2", "front" }, RenderFixtures.DrawnNames(host.Frame));
+        Assert.Equal(new[] { "default", "middle-1a", "middle-1b", "middle-2", "top" }, RenderFixtures.DrawnNames(host.Frame));
     }
 
     [Fact]
@@ -166,5 +170,50 @@ public class RenderPipelineTests
         Assert.NotSame(b, c);
         RenderTexture.ReleaseTemporary(b);
         RenderTexture.ReleaseTemporary(c);
+    }
+
+    [Fact]
+    public void A_camera_drawing_into_part_of_the_window_converts_points_inside_that_part()
+    {
+        var host = RenderFixtures.HostWithCamera(out var camera);
+        camera.rect = new Rect(0.5f, 0, 0.5f, 1);
+        camera.transform.position = new Vector3(4, 2, -10);
+
+        Assert.Equal(640, camera.pixelWidth);
+        var centre = camera.ScreenToWorldPoint(new Vector3(960, 360, 0));
+        Assert.Equal(4, centre.X, 3);
+        Assert.Equal(2, centre.Y, 3);
+        var right = camera.ScreenToWorldPoint(new Vector3(1280, 360, 0));
+        Assert.Equal(4 + (7.68f * 640 / 720), right.X, 3);
+        var screen = camera.WorldToScreenPoint(new Vector3(4, 2, 0));
+        Assert.Equal(960, screen.X, 3);
+        Assert.Equal(360, screen.Y, 3);
+    }
+
+    [Fact]
+    public void Copies_and_clears_outside_a_camera_reach_the_device_and_read_back_fills_a_texture()
+    {
+        var host = RenderFixtures.HostWithCamera(out _);
+        var source = new Texture2D(2, 2) { name = "src" };
+        source.SetPixel(1, 1, Color.red);
+        var target = new RenderTexture(2, 2) { name = "dst" };
+        var material = new Material(Shader.Find("grey"));
+
+        Graphics.Blit(source, target, material);
+        RenderTexture.active = target;
+        GL.Clear(true, true, Color.clear);
+        RenderTexture.active = null;
+        host.Step();
+
+        Assert.True(target.isCreated);
+        var blit = Assert.Single(host.Frame.draws, d => d.target == target);
+        Assert.Same(material, blit.material);
+        Assert.Equal("src", blit.textureName);
+        Assert.Equal(2, host.Frame.passesWithoutCamera);
+
+        // Read back from a plain texture (the recording device hands its pixels back).
+        var copy = new Texture2D(2, 2);
+        copy.CopyFrom(host.graphics.ReadPixels(source), 2, 2, new Rect(1, 1, 1, 1), 0, 0);
+        Assert.Equal(Color.red, copy.GetPixel(0, 0));
     }
 }
