@@ -12,6 +12,7 @@ namespace PuzzleIsland.Desktop;
 internal static class Program
 {
     private static bool _demo;
+    private static readonly List<(double At, System.Numerics.Vector2 Fraction)> Taps = new();
 
     private static int Main(string[] args)
     {
@@ -22,13 +23,29 @@ internal static class Program
             if (!TryParse(args, out var options, out var error))
             {
                 Log.Error(error);
-                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N]");
+                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--tap X,Y@SECONDS ...]");
                 return 2;
             }
 
             options.clock = clock;
             var host = new RaylibHost(options);
-            return host.Run(_demo ? DemoScene.Build : GameEntry.Build);
+            return host.Run(world =>
+            {
+                if (_demo)
+                {
+                    DemoScene.Build(world);
+                }
+                else
+                {
+                    GameEntry.Build(world);
+                }
+
+                if (Taps.Count > 0)
+                {
+                    var script = new GameObject("Scripted Taps").AddComponent<ScriptedTaps>();
+                    Taps.ForEach(script.Add);
+                }
+            });
         }
         finally
         {
@@ -44,6 +61,15 @@ internal static class Program
         {
             switch (args[i])
             {
+                case "--tap" when i + 1 < args.Length:
+                    if (!ScriptedTaps.TryParse(args[++i], out var tap))
+                    {
+                        error = $"--tap needs X,Y@SECONDS (fractions of the window), not '{args[i]}'.";
+                        return false;
+                    }
+
+                    Taps.Add(tap);
+                    break;
                 case "--demo":
                     _demo = true;
                     break;
