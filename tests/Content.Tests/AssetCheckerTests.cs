@@ -63,6 +63,24 @@ public class AssetCheckerTests
     }
 
     [Fact]
+    public void A_tile_whose_edges_do_not_meet_and_a_picture_cut_off_by_its_frame_are_reported()
+    {
+        using var folder = new TempFolder();
+        var content = folder.CopyFrom(ContentPaths.FixtureContent);
+        var category = Path.Combine(content, "categories", "Sample");
+        var tile = Path.Combine(category, "world", "tile.svg");
+        Replace(tile, "M0 1000 Q680 800 1365 1000 T2730 1000", "M0 500 Q680 800 1365 1000 T2730 1400");
+        var tree = Path.Combine(category, "map", "tree.svg");
+        Replace(tree, "cx=\"150\" cy=\"150\" r=\"130\"", "cx=\"60\" cy=\"150\" r=\"130\"");
+
+        var problems = new AssetChecker(content).CheckCategory("Sample");
+
+        Assert.Contains(problems, p => p.File == tile && p.Message.Contains("a seam will show"));
+        Assert.Contains(problems, p => p.File == tree && p.Where == "viewBox" && p.Message.Contains("cut off"));
+        Assert.Single(problems, p => p.File == tree);
+    }
+
+    [Fact]
     public void Too_few_clickable_colours_are_reported()
     {
         using var folder = new TempFolder();

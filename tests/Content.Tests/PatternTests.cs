@@ -37,6 +37,20 @@ public class PatternTests
     }
 
     [Fact]
+    public void The_silhouette_leaves_out_hidden_layers_and_fills_holes()
+    {
+        var silhouette = Silhouette.Of(ObjectSvg.Load(ContentPaths.SampleObject("cart")));
+
+        // The cabin's top (y 56 of 450) is the highest visible point; the hidden flag reaches y 6.
+        Assert.Equal(3.94f, silhouette.Bounds.Top, 0.02f);
+        Assert.True(silhouette.IsCounterClockwise);
+        Assert.True(silhouette.IsSimple());
+        // The gap under the body between the wheels stays outside; the hubs inside the wheels count.
+        Assert.False(silhouette.Contains(new Vector2(0, 0.3f)));
+        Assert.True(silhouette.Contains(new Vector2(-1.3f, 0.9f)));
+    }
+
+    [Fact]
     public void Marked_cut_out_layers_come_first()
     {
         var patterns = PatternGenerator.Generate(ContentPaths.SampleObject("kite"), 4);

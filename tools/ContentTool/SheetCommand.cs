@@ -19,18 +19,23 @@ internal static class SheetCommand
         var categories = options.All ? options.CategoriesOrAll() : options.Categories;
         if (categories.Count == 0 && !options.Shared)
             throw new ArgumentException("sheet needs a category, --all or --shared");
+        var missing = 0;
         foreach (var category in categories)
-            WriteCategory(options, category);
-        return 0;
+        {
+            if (!WriteCategory(options, category))
+                missing++;
+        }
+        return missing > 0 ? 1 : 0;
     }
 
-    private static void WriteCategory(ToolOptions options, string category)
+    /// <returns>False when the category folder does not exist.</returns>
+    private static bool WriteCategory(ToolOptions options, string category)
     {
         var folder = Path.Combine(options.CategoriesDir, category);
         if (!Directory.Exists(folder))
         {
             Console.Error.WriteLine($"{folder}: no such category folder");
-            return;
+            return false;
         }
         var problems = new List<ContentProblem>();
         var jsonPath = Path.Combine(folder, CategoryLoader.FileName);
@@ -66,5 +71,6 @@ internal static class SheetCommand
         problems.AddRange(rowProblems);
         foreach (var problem in problems)
             Console.WriteLine($"  {problem}");
+        return true;
     }
 }

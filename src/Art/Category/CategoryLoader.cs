@@ -196,9 +196,15 @@ public static class CategoryLoader
             f.FilePath(world, path, "bush"));
     }
 
-    private static string FirstSentence(string message)
+    /// <summary>The reader's message without the position it repeats (the problem already says where).</summary>
+    internal static string FirstSentence(string message)
     {
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        foreach (var marker in new[] { " LineNumber:", " Path:" })
+        {
+            var cut = message.IndexOf(marker, StringComparison.Ordinal);
+            if (cut > 0)
+                message = message[..cut];
+        }
+        return message.TrimEnd();
     }
 }

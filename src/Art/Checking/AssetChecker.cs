@@ -56,7 +56,7 @@ public sealed class AssetChecker(string contentDir)
         CheckPicture(data, data.Map.Stand, "$.map.stand", jsonPath, problems);
         for (var i = 0; i < data.Map.Decorations.Count; i++)
             CheckPicture(data, data.Map.Decorations[i].Svg, $"$.map.decorations[{i}].svg", jsonPath, problems);
-        // Tiles and strips run edge to edge, so drawing past their frame is how they stay seamless.
+        // Tiles and strips run edge to edge: drawing past their frame is how they stay seamless, and their edges must meet.
         CheckPicture(data, data.World.Tile, "$.world.tile", jsonPath, problems, mayOverflow: true);
         for (var i = 0; i < data.World.Scenery.Count; i++)
             CheckPicture(data, data.World.Scenery[i].Svg, $"$.world.scenery[{i}].svg", jsonPath, problems);
@@ -174,8 +174,35 @@ public sealed class AssetChecker(string contentDir)
             problems.Add(new ContentProblem(jsonPath, where, $"'{relative}' points outside the category folder"));
         else if (!File.Exists(path))
             problems.Add(new ContentProblem(jsonPath, where, $"'{relative}' does not exist"));
-        else if (Renders(path, problems) && !mayOverflow)
-            StaysInFrame(path, problems);
+        else if (Renders(path, problems))
+        {
+            if (mayOverflow)
+                Seamless(path, problems);
+            else
+                StaysInFrame(path, problems);
+        }
+    }
+
+    /// <summary>How different the two edges of a tile may be (mean of the colour channels, 0 to 1) before a seam shows.</summary>
+    public const double SeamTolerance = 0.06;
+
+    /// <summary>A tile or strip repeats side by side, so its left and right edge columns must match.</summary>
+    private static void Seamless(string path, List<ContentProblem> problems)
+    {
+        var image = SvgImage.Render(path, 20f).Image;
+        if (image.Width < 4)
+            return;
+        double diff = 0;
+        for (var y = 0; y < image.Height; y++)
+        {
+            var left = y * image.Width * 4;
+            var right = left + ((image.Width - 1) * 4);
+            for (var c = 0; c < 4; c++)
+                diff += Math.Abs(image.Pixels[left + c] - image.Pixels[right + c]);
+        }
+        diff /= image.Height * 4 * 255.0;
+        if (diff > SeamTolerance)
+            problems.Add(new ContentProblem(path, "", $"its left and right edges differ by {diff * 100:0}%: a seam will show where it repeats"));
     }
 
     /// <summary>A picture that draws past its viewBox is cut off there with a hard, straight edge.</summary>

@@ -52,7 +52,7 @@ public static class PatternFile
         }
         catch (JsonException e)
         {
-            problems.Add(new ContentProblem(path, $"line {e.LineNumber + 1}", $"is not valid JSON: {e.Message}"));
+            problems.Add(new ContentProblem(path, $"line {e.LineNumber + 1}", $"is not valid JSON: {CategoryLoader.FirstSentence(e.Message)}"));
             return null;
         }
         using (document)
