@@ -93,6 +93,9 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>The glyph atlas the current mesh samples (at the on-screen pixel size).</summary>
+    internal FontAtlas? currentAtlas => _atlas;
+
     /// <summary>The mesh as last built (vertices in the element's units, four per visible glyph).</summary>
     public Mesh? mesh => _mesh;
 

@@ -111,6 +111,26 @@ public class TextTests
     }
 
     [Fact]
+    public void Glyphs_are_rasterised_at_the_on_screen_pixel_size_of_a_scaled_canvas()
+    {
+        var f = new UiFixture(2560, 1440);
+        var scaler = f.Canvas.gameObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280, 720);
+        f.World.Step(0.016f);
+        var t = MakeText(f, "ab", new Vector2(100, 40));
+        var list = new DrawList();
+        f.Canvas.Collect(list, f.Camera);
+
+        Assert.Equal(2, f.Canvas.scaleFactor, 3);
+        Assert.Equal(20, t.currentAtlas!.pixelSize);
+        Assert.Same(t.currentAtlas.texture, list[0].texture);
+
+        // Quads stay in canvas units: the first glyph is 5 units wide (half the size), whatever the pixels.
+        Assert.Equal(5, t.mesh!.vertices[1].X - t.mesh.vertices[0].X, 3);
+    }
+
+    [Fact]
     public void Best_fit_picks_the_largest_size_that_fits()
     {
         var f = new UiFixture();
