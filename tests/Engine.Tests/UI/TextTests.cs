@@ -34,7 +34,7 @@ public class TextTests
     }
 
     [Fact]
-    public void Gate_prompt_with_nested_unclosed_tags_colours_digits_and_rest()
+    public void Prompt_with_nested_unclosed_tags_colours_digits_and_rest()
     {
         var chars = new List<RichChar>();
         RichText.Parse("TYPE  <color=#c1ff3d>472\n <color=#FFFFFF>to Continue", chars, new List<Color>());
