@@ -278,6 +278,11 @@ public class ColliderQueryTests
         Assert.Equal(2, d.distance, 3);
         Assert.Equal(new Vector2(0.5f, 0), d.pointA);
 
+        var farBox = Make<BoxCollider2D>("far", new Vector2(0, 4), 90);
+        Assert.Equal(3, a.Distance(farBox).distance, 3);
+        Assert.Equal(new Vector2(0, 1), a.Distance(farBox).normal);
+        farBox.enabled = false;
+
         var results = new Collider2D[4];
         Assert.Equal(1, a.OverlapCollider(results));
         Assert.Same(b, results[0]);
