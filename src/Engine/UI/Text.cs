@@ -12,8 +12,8 @@ namespace PuzzleIsland.Engine;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private readonly List<RichChar> _chars = new();
-    private readonly List<Color> _stack = new();
+    private List<RichChar> _chars = new();
+    private List<Color> _stack = new();
     private TextLayout _layout = new();
     private Mesh? _mesh;
     private LayoutKey _key;
@@ -112,6 +112,10 @@ public sealed class Text : Graphic
     protected internal override void OnCloned()
     {
         base.OnCloned();
+
+        // The copy shares the original's buffers until now; it lays itself out again with its own.
+        _chars = new List<RichChar>();
+        _stack = new List<Color>();
         _mesh = null;
         _key = default;
         _layout = new TextLayout();

@@ -131,6 +131,26 @@ public class TextTests
     }
 
     [Fact]
+    public void A_copied_text_lays_out_on_its_own()
+    {
+        var f = new UiFixture();
+        f.World.Step(0.016f);
+        var original = MakeText(f, "<color=#ff0000>red</color> plain", new Vector2(200, 40));
+        Assert.Equal(8, original.glyphQuadCount);
+        var copy = GameObject.Instantiate(original);
+        copy.text = "xy";
+        Assert.Equal(2, copy.glyphQuadCount);
+
+        original.color = Color.blue;
+        var list = new DrawList();
+        f.Canvas.Collect(list, f.Camera);
+        Assert.Equal(8, original.glyphQuadCount);
+        Assert.Equal(Color.red, original.mesh!.colors![0]);
+        Assert.Equal(Color.blue, original.mesh.colors[4 * 4]);
+        Assert.NotSame(original.mesh, copy.mesh);
+    }
+
+    [Fact]
     public void Best_fit_picks_the_largest_size_that_fits()
     {
         var f = new UiFixture();
