@@ -253,7 +253,11 @@ public sealed class Text : Graphic
         }
 
         _quadCount = q;
-        var tris = _mesh.triangles.Length == q * 6 ? _mesh.triangles : new int[q * 6];
+
+        // Sized to the vertex capacity, unused quads degenerate, so a text whose length changes keeps its arrays.
+        var capacity = vertices.Length / 4;
+        var tris = _mesh.triangles.Length == capacity * 6 ? _mesh.triangles : new int[capacity * 6];
+        Array.Clear(tris, q * 6, tris.Length - (q * 6));
         for (var k = 0; k < q; k++)
         {
             // The standard quad order: bottom-left, bottom-right, top-left, top-right.
