@@ -49,6 +49,12 @@ public sealed class Text : Graphic
 
     public Overflow horizontalOverflow { get; set; } = Overflow.Wrap;
 
+    /// <summary>
+    /// <see cref="Overflow.Wrap"/> here means truncate: lines that do not fit the rectangle's height are not drawn.
+    /// The default lets text run past the rectangle rather than vanish.
+    /// </summary>
+    public Overflow verticalOverflow { get; set; } = Overflow.Overflow;
+
     public bool resizeTextForBestFit { get; set; }
 
     public int resizeTextMinSize { get; set; } = 10;
@@ -144,7 +150,7 @@ public sealed class Text : Graphic
     {
         var f = font ?? Font.defaultFont;
         var r = rectTransform.rect;
-        var key = new LayoutKey(_text, f, fontSize, r.size, alignment, lineSpacing, supportRichText, horizontalOverflow,
+        var key = new LayoutKey(_text, f, fontSize, r.size, alignment, lineSpacing, supportRichText, horizontalOverflow, verticalOverflow,
             resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, scaleFactor, _atlas?.generation ?? -1);
         if (_mesh != null && key == _key)
         {
@@ -221,6 +227,11 @@ public sealed class Text : Graphic
         {
             var line = _layout.lines[l];
             var pen = _layout.LineOrigin(l, r, alignment);
+            if (verticalOverflow == Overflow.Wrap && pen.Y - (_layout.descent) < r.yMin - 1e-3f)
+            {
+                break;
+            }
+
             for (var i = line.start; i < line.end; i++)
             {
                 var ch = _chars[i].character;
@@ -345,6 +356,7 @@ public sealed class Text : Graphic
         float LineSpacing,
         bool Rich,
         Overflow Overflow,
+        Overflow VerticalOverflow,
         bool BestFit,
         int Min,
         int Max,

@@ -272,6 +272,9 @@ public class ColliderQueryTests
         inNotch.radius = 0.6f;
         Assert.True(u.IsTouching(inNotch));
 
+        Assert.True(Vector2.Distance(new Vector2(0.5f, 0.2f), a.ClosestPoint(new Vector2(3, 0.2f))) < 1e-4f);
+        Assert.Equal(new Vector2(0.1f, 0.2f), a.ClosestPoint(new Vector2(0.1f, 0.2f)));
+
         var d = a.Distance(c);
         Assert.True(d.isValid);
         Assert.False(d.isOverlapped);

@@ -73,6 +73,14 @@ public class TextTests
         t.horizontalOverflow = Text.Overflow.Overflow;
         t.text = "aaaa bbbb cccc";
         Assert.Equal(1, t.lineCount);
+
+        // Truncating keeps only the lines that fit the height: 30 units hold two of the four lines (12 apart, plus descent).
+        t.horizontalOverflow = Text.Overflow.Wrap;
+        t.rectTransform.sizeDelta = new Vector2(30, 30);
+        t.text = "aaaa bbbb cccc dddd";
+        Assert.Equal(16, t.glyphQuadCount);
+        t.verticalOverflow = Text.Overflow.Wrap;
+        Assert.Equal(8, t.glyphQuadCount);
     }
 
     [Fact]
