@@ -92,6 +92,24 @@ public abstract class Collider2D : Component
         return ColliderPairs.Distance(this, other);
     }
 
+    /// <summary>The point of the shape nearest to a world point (the point itself when inside); the point itself while off.</summary>
+    public Vector2 ClosestPoint(Vector2 point)
+    {
+        if (!isActiveAndEnabled)
+        {
+            return point;
+        }
+
+        EnsureWorld();
+        if (ContainsWorld(point))
+        {
+            return point;
+        }
+
+        DistanceToOutline(point, out var closest);
+        return closest;
+    }
+
     /// <summary>Colliders of the world that overlap this one (not itself), into <paramref name="results"/>; returns the count.</summary>
     public int OverlapCollider(Collider2D[] results, int layerMask = Physics2D.AllLayers) =>
         world.Physics.scene.OverlapCollider(this, results, layerMask);

@@ -44,6 +44,7 @@ public sealed class PhysicsScene2D
         return n > 0 ? _found[0] : null;
     }
 
+    /// <summary>All colliders a circle overlaps, nearest the viewer first, as a new array.</summary>
     public Collider2D[] OverlapCircleAll(Vector2 point, float radius, int layerMask = Physics2D.DefaultRaycastLayers)
     {
         var n = Collect(point, MathF.Max(0, radius), layerMask, null);
@@ -86,6 +87,7 @@ public sealed class PhysicsScene2D
         return CopyOut(n, results);
     }
 
+    /// <summary>Every collider along the ray, nearest first, as a new array.</summary>
     public RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = Physics2D.DefaultRaycastLayers)
     {
         var n = Cast(origin, 0, direction, distance, layerMask);

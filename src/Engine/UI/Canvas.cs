@@ -49,21 +49,44 @@ public sealed class Canvas : Renderer
 
     public RectTransform rectTransform => _rect ??= UiObjects.EnsureRect(gameObject);
 
-    /// <summary>The camera that draws this canvas and converts touches for it (the main camera for an overlay).</summary>
+    /// <summary>
+    /// The camera that draws this canvas and converts touches for it: the root canvas's camera, the main camera
+    /// for an overlay or a world-space canvas.
+    /// </summary>
     public Camera? drawCamera
     {
         get
         {
-            if (renderMode == RenderMode.ScreenSpaceCamera && worldCamera != null)
+            var root = rootCanvas;
+            if (root.renderMode == RenderMode.ScreenSpaceCamera && root.worldCamera != null)
             {
-                return worldCamera;
+                return root.worldCamera;
             }
 
             return world.Events.ui.MainCamera(world);
         }
     }
 
+    /// <summary>True when no canvas lies above this one.</summary>
     public bool isRootCanvas => transform.parent?.gameObject.GetComponentInParent<Canvas>() == null;
+
+    /// <summary>The topmost canvas above (or this one). A canvas inside another is laid out by it and keeps its mode and camera.</summary>
+    public Canvas rootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var t = transform.parent; t != null; t = t.parent)
+            {
+                if (t.gameObject.GetComponent<Canvas>() is { } c)
+                {
+                    root = c;
+                }
+            }
+
+            return root;
+        }
+    }
 
     public override Bounds bounds
     {
@@ -107,7 +130,8 @@ public sealed class Canvas : Renderer
             return;
         }
 
-        if (renderMode != RenderMode.WorldSpace && camera != drawCamera)
+        var root = rootCanvas;
+        if (root.renderMode != RenderMode.WorldSpace && camera != drawCamera)
         {
             return;
         }
@@ -120,7 +144,13 @@ public sealed class Canvas : Renderer
     /// <summary>Places the canvas in front of its camera and brings every element's rectangle up to date.</summary>
     public void UpdateLayout()
     {
-        if (renderMode != RenderMode.WorldSpace)
+        var root = rootCanvas;
+        if (root != this)
+        {
+            rectTransform.drivenByCanvas = false;
+            _scaleFactor = root._scaleFactor;
+        }
+        else if (renderMode != RenderMode.WorldSpace)
         {
             PlaceInFrontOfCamera();
         }

@@ -24,6 +24,9 @@ public sealed class Image : Graphic
     {
         Horizontal,
         Vertical,
+
+        /// <summary>A sweep around the centre, starting at <see cref="fillOrigin"/> (0 bottom, 1 right, 2 top, 3 left).</summary>
+        Radial360,
     }
 
     public Sprite? sprite { get; set; }
@@ -34,8 +37,11 @@ public sealed class Image : Graphic
 
     public FillMethod fillMethod { get; set; } = FillMethod.Horizontal;
 
-    /// <summary>0 fills from the left (or bottom), 1 from the right (or top).</summary>
+    /// <summary>0 fills from the left (or bottom), 1 from the right (or top); for radial fills see <see cref="FillMethod.Radial360"/>.</summary>
     public int fillOrigin { get; set; }
+
+    /// <summary>Whether a radial fill sweeps clockwise.</summary>
+    public bool fillClockwise { get; set; } = true;
 
     /// <summary>The share shown, 0..1.</summary>
     public float fillAmount { get; set; } = 1;
@@ -90,7 +96,21 @@ public sealed class Image : Graphic
                 return;
             }
 
-            (r, uv) = Cut(r, uv, amount);
+            if (fillMethod == FillMethod.Radial360)
+            {
+                if (amount < 1)
+                {
+                    cmd.kind = DrawKind.Mesh;
+                    cmd.mesh = RadialMesh(r, uv, amount);
+                    cmd.local = r;
+                    list.Add(cmd);
+                    return;
+                }
+            }
+            else
+            {
+                (r, uv) = Cut(r, uv, amount);
+            }
         }
 
         cmd.kind = DrawKind.Quad;
@@ -197,6 +217,103 @@ public sealed class Image : Graphic
         _mesh.triangles = tris;
         _mesh.MarkChanged();
         return _mesh;
+    }
+
+    private Mesh RadialMesh(Rect r, Rect uv, float amount)
+    {
+        var key = new MeshKey(sprite, r, new Vector4(amount, fillOrigin, fillClockwise ? 1 : 0, 2), uv.x + uv.y + uv.width + uv.height, true);
+        if (_mesh != null && key == _meshKey)
+        {
+            return _mesh;
+        }
+
+        _meshKey = key;
+        _mesh ??= new Mesh { name = "radial image" };
+
+        // A fan from the centre: the start ray, every rectangle corner inside the sweep, the end ray.
+        var start = (fillOrigin & 3) switch
+        {
+            0 => -90f,
+            1 => 0f,
+            2 => 90f,
+            _ => 180f,
+        };
+        var sweep = 360f * amount * (fillClockwise ? -1 : 1);
+        Span<Vector2> points = stackalloc Vector2[7];
+        var count = 0;
+        points[count++] = r.center;
+        points[count++] = OnRect(r, start);
+        Span<float> cornerAngles = stackalloc float[4];
+        var h = r.size / 2;
+        cornerAngles[0] = MathF.Atan2(h.Y, h.X) * Mathf.Rad2Deg;
+        cornerAngles[1] = 180 - cornerAngles[0];
+        cornerAngles[2] = -180 + cornerAngles[0];
+        cornerAngles[3] = -cornerAngles[0];
+        Span<float> passed = stackalloc float[4];
+        var n = 0;
+        foreach (var a in cornerAngles)
+        {
+            // How far along the sweep the corner lies, 0..360 in the sweep's direction.
+            var d = fillClockwise ? start - a : a - start;
+            d = ((d % 360) + 360) % 360;
+            if (d > 0 && d < MathF.Abs(sweep))
+            {
+                passed[n++] = d;
+            }
+        }
+
+        passed[..n].Sort();
+        for (var i = 0; i < n; i++)
+        {
+            points[count++] = OnRect(r, start + (fillClockwise ? -passed[i] : passed[i]));
+        }
+
+        points[count++] = OnRect(r, start + sweep);
+
+        // Fixed sizes (at most seven points, five triangles) so an animated fill allocates nothing.
+        var vertices = _mesh.vertices.Length == 7 ? _mesh.vertices : new Vector3[7];
+        var uvs = _mesh.uv.Length == 7 ? _mesh.uv : new Vector2[7];
+        var tris = _mesh.triangles.Length == 15 ? _mesh.triangles : new int[15];
+        Array.Clear(tris);
+        for (var i = 0; i < 7; i++)
+        {
+            if (i >= count)
+            {
+                vertices[i] = new Vector3(r.center, 0);
+                uvs[i] = Vector2.Zero;
+                continue;
+            }
+
+            vertices[i] = new Vector3(points[i], 0);
+            var t = (points[i] - new Vector2(r.x, r.y)) / new Vector2(Math.Max(r.width, 1e-6f), Math.Max(r.height, 1e-6f));
+            uvs[i] = new Vector2(uv.x + (t.X * uv.width), uv.y + (t.Y * uv.height));
+        }
+
+        for (var i = 0; i < count - 2; i++)
+        {
+            // Counter-clockwise whichever way the sweep runs.
+            tris[i * 3] = 0;
+            tris[(i * 3) + 1] = fillClockwise ? i + 2 : i + 1;
+            tris[(i * 3) + 2] = fillClockwise ? i + 1 : i + 2;
+        }
+
+        _mesh.vertices = vertices;
+        _mesh.uv = uvs;
+        _mesh.colors = null;
+        _mesh.triangles = tris;
+        _mesh.MarkChanged();
+        return _mesh;
+    }
+
+    /// <summary>Where the ray from the rectangle's centre at <paramref name="degrees"/> meets its edge.</summary>
+    private static Vector2 OnRect(Rect r, float degrees)
+    {
+        var (s, c) = MathF.SinCos(degrees * Mathf.Deg2Rad);
+        var h = r.size / 2;
+        var tx = MathF.Abs(c) > 1e-6f ? h.X / MathF.Abs(c) : float.MaxValue;
+        var ty = MathF.Abs(s) > 1e-6f ? h.Y / MathF.Abs(s) : float.MaxValue;
+        var t = MathF.Min(tx, ty);
+        return r.center + new Vector2(c * t, s * t);
     }
 
     private readonly record struct MeshKey(Sprite? Sprite, Rect Rect, Vector4 Border, float Multiplier, bool Center);

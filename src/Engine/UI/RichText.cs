@@ -88,6 +88,41 @@ public static class RichText
         return IsIgnored(tag);
     }
 
+    /// <summary>"rrggbb" or "rrggbbaa" without allocating (texts may change every frame).</summary>
+    private static bool TryHex(ReadOnlySpan<char> hex, out Color c)
+    {
+        c = Color.white;
+        if (hex.Length != 6 && hex.Length != 8)
+        {
+            return false;
+        }
+
+        Span<float> parts = stackalloc float[4];
+        parts[3] = 1;
+        for (var i = 0; i < hex.Length / 2; i++)
+        {
+            var hi = HexDigit(hex[i * 2]);
+            var lo = HexDigit(hex[(i * 2) + 1]);
+            if (hi < 0 || lo < 0)
+            {
+                return false;
+            }
+
+            parts[i] = ((hi * 16) + lo) / 255f;
+        }
+
+        c = new Color(parts[0], parts[1], parts[2], parts[3]);
+        return true;
+    }
+
+    private static int HexDigit(char ch) => ch switch
+    {
+        >= '0' and <= '9' => ch - '0',
+        >= 'a' and <= 'f' => ch - 'a' + 10,
+        >= 'A' and <= 'F' => ch - 'A' + 10,
+        _ => -1,
+    };
+
     private static bool IsIgnored(ReadOnlySpan<char> tag) =>
         tag.Equals("b", StringComparison.OrdinalIgnoreCase) || tag.Equals("/b", StringComparison.OrdinalIgnoreCase)
         || tag.Equals("i", StringComparison.OrdinalIgnoreCase) || tag.Equals("/i", StringComparison.OrdinalIgnoreCase)
@@ -98,7 +133,7 @@ public static class RichText
     {
         if (value.Length > 0 && value[0] == '#')
         {
-            return Color.TryParseHex(value.ToString(), out c);
+            return TryHex(value[1..], out c);
         }
 
         c = value switch

@@ -12,8 +12,8 @@ namespace PuzzleIsland.Engine;
 /// </summary>
 public sealed class Text : Graphic
 {
-    private readonly List<RichChar> _chars = new();
-    private readonly List<Color> _stack = new();
+    private List<RichChar> _chars = new();
+    private List<Color> _stack = new();
     private TextLayout _layout = new();
     private Mesh? _mesh;
     private LayoutKey _key;
@@ -48,6 +48,12 @@ public sealed class Text : Graphic
     public bool supportRichText { get; set; } = true;
 
     public Overflow horizontalOverflow { get; set; } = Overflow.Wrap;
+
+    /// <summary>
+    /// <see cref="Overflow.Wrap"/> here means truncate: lines that do not fit the rectangle's height are not drawn.
+    /// The default lets text run past the rectangle rather than vanish.
+    /// </summary>
+    public Overflow verticalOverflow { get; set; } = Overflow.Overflow;
 
     public bool resizeTextForBestFit { get; set; }
 
@@ -93,6 +99,9 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>The glyph atlas the current mesh samples (at the on-screen pixel size).</summary>
+    internal FontAtlas? currentAtlas => _atlas;
+
     /// <summary>The mesh as last built (vertices in the element's units, four per visible glyph).</summary>
     public Mesh? mesh => _mesh;
 
@@ -109,6 +118,10 @@ public sealed class Text : Graphic
     protected internal override void OnCloned()
     {
         base.OnCloned();
+
+        // The copy shares the original's buffers until now; it lays itself out again with its own.
+        _chars = new List<RichChar>();
+        _stack = new List<Color>();
         _mesh = null;
         _key = default;
         _layout = new TextLayout();
@@ -137,7 +150,7 @@ public sealed class Text : Graphic
     {
         var f = font ?? Font.defaultFont;
         var r = rectTransform.rect;
-        var key = new LayoutKey(_text, f, fontSize, r.size, alignment, lineSpacing, supportRichText, horizontalOverflow,
+        var key = new LayoutKey(_text, f, fontSize, r.size, alignment, lineSpacing, supportRichText, horizontalOverflow, verticalOverflow,
             resizeTextForBestFit, resizeTextMinSize, resizeTextMaxSize, scaleFactor, _atlas?.generation ?? -1);
         if (_mesh != null && key == _key)
         {
@@ -214,6 +227,11 @@ public sealed class Text : Graphic
         {
             var line = _layout.lines[l];
             var pen = _layout.LineOrigin(l, r, alignment);
+            if (verticalOverflow == Overflow.Wrap && pen.Y - (_layout.descent) < r.yMin - 1e-3f)
+            {
+                break;
+            }
+
             for (var i = line.start; i < line.end; i++)
             {
                 var ch = _chars[i].character;
@@ -246,7 +264,11 @@ public sealed class Text : Graphic
         }
 
         _quadCount = q;
-        var tris = _mesh.triangles.Length == q * 6 ? _mesh.triangles : new int[q * 6];
+
+        // Sized to the vertex capacity, unused quads degenerate, so a text whose length changes keeps its arrays.
+        var capacity = vertices.Length / 4;
+        var tris = _mesh.triangles.Length == capacity * 6 ? _mesh.triangles : new int[capacity * 6];
+        Array.Clear(tris, q * 6, tris.Length - (q * 6));
         for (var k = 0; k < q; k++)
         {
             // The standard quad order: bottom-left, bottom-right, top-left, top-right.
@@ -334,6 +356,7 @@ public sealed class Text : Graphic
         float LineSpacing,
         bool Rich,
         Overflow Overflow,
+        Overflow VerticalOverflow,
         bool BestFit,
         int Min,
         int Max,

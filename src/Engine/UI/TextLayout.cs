@@ -35,6 +35,8 @@ internal sealed class TextLayout
 
     public float ascent { get; private set; }
 
+    public float descent { get; private set; }
+
     public IReadOnlyList<Line> lines => _lines;
 
     public ReadOnlySpan<float> advances => _advances;
@@ -121,6 +123,7 @@ internal sealed class TextLayout
 
         var m = atlas.metrics;
         ascent = m.ascent * unit;
+        descent = m.descent * unit;
         lineHeight = m.lineHeight * unit * lineSpacing;
         height = _lines.Count == 0 ? 0 : ((_lines.Count - 1) * lineHeight) + ((m.ascent + m.descent) * unit);
     }

@@ -272,11 +272,19 @@ public class ColliderQueryTests
         inNotch.radius = 0.6f;
         Assert.True(u.IsTouching(inNotch));
 
+        Assert.True(Vector2.Distance(new Vector2(0.5f, 0.2f), a.ClosestPoint(new Vector2(3, 0.2f))) < 1e-4f);
+        Assert.Equal(new Vector2(0.1f, 0.2f), a.ClosestPoint(new Vector2(0.1f, 0.2f)));
+
         var d = a.Distance(c);
         Assert.True(d.isValid);
         Assert.False(d.isOverlapped);
         Assert.Equal(2, d.distance, 3);
         Assert.Equal(new Vector2(0.5f, 0), d.pointA);
+
+        var farBox = Make<BoxCollider2D>("far", new Vector2(0, 4), 90);
+        Assert.Equal(3, a.Distance(farBox).distance, 3);
+        Assert.Equal(new Vector2(0, 1), a.Distance(farBox).normal);
+        farBox.enabled = false;
 
         var results = new Collider2D[4];
         Assert.Equal(1, a.OverlapCollider(results));

@@ -66,4 +66,29 @@ public class ButtonAndOverlayTests
         Assert.Equal(-7.68f * 1280 / 720, bottomLeft.X, 3);
         Assert.Equal(-7.68f, bottomLeft.Y, 3);
     }
+
+    [Fact]
+    public void Nested_canvas_is_laid_out_by_its_parent_and_sorts_on_its_own()
+    {
+        var f = new UiFixture();
+        var panel = f.Image("panel", f.Canvas.transform, new Vector2(200, 0), new Vector2(300, 300));
+        var inner = f.Element<Canvas>("inner", panel.transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
+        inner.sortingOrder = 3;
+        var badge = f.Image("badge", inner.transform, Vector2.Zero, new Vector2(20, 20));
+        f.World.Step(0.016f);
+
+        // The inner canvas stays where its parent put it, 200 canvas units right of the centre.
+        Assert.Equal(new Vector3(0, 0, 0), inner.transform.localPosition);
+        Assert.Same(f.Camera, inner.drawCamera);
+        Assert.True(f.World.Events.ui.Raycast(new Vector2(840, 360), out var hit));
+        Assert.Same(badge, hit.graphic);
+
+        var outer = new DrawList();
+        f.Canvas.Collect(outer, f.Camera);
+        Assert.Equal(1, outer.Count);
+        var own = new DrawList();
+        inner.Collect(own, f.Camera);
+        Assert.Equal(1, own.Count);
+        Assert.Equal(3, own[0].sortingOrder);
+    }
 }

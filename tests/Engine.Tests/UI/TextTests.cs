@@ -34,7 +34,7 @@ public class TextTests
     }
 
     [Fact]
-    public void Gate_prompt_with_nested_unclosed_tags_colours_digits_and_rest()
+    public void Prompt_with_nested_unclosed_tags_colours_digits_and_rest()
     {
         var chars = new List<RichChar>();
         RichText.Parse("TYPE  <color=#c1ff3d>472\n <color=#FFFFFF>to Continue", chars, new List<Color>());
@@ -73,6 +73,14 @@ public class TextTests
         t.horizontalOverflow = Text.Overflow.Overflow;
         t.text = "aaaa bbbb cccc";
         Assert.Equal(1, t.lineCount);
+
+        // Truncating keeps only the lines that fit the height: 30 units hold two of the four lines (12 apart, plus descent).
+        t.horizontalOverflow = Text.Overflow.Wrap;
+        t.rectTransform.sizeDelta = new Vector2(30, 30);
+        t.text = "aaaa bbbb cccc dddd";
+        Assert.Equal(16, t.glyphQuadCount);
+        t.verticalOverflow = Text.Overflow.Wrap;
+        Assert.Equal(8, t.glyphQuadCount);
     }
 
     [Fact]
@@ -108,6 +116,46 @@ public class TextTests
         list.Clear();
         f.Canvas.Collect(list, f.Camera);
         Assert.Equal(version, t.mesh.version);
+    }
+
+    [Fact]
+    public void Glyphs_are_rasterised_at_the_on_screen_pixel_size_of_a_scaled_canvas()
+    {
+        var f = new UiFixture(2560, 1440);
+        var scaler = f.Canvas.gameObject.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280, 720);
+        f.World.Step(0.016f);
+        var t = MakeText(f, "ab", new Vector2(100, 40));
+        var list = new DrawList();
+        f.Canvas.Collect(list, f.Camera);
+
+        Assert.Equal(2, f.Canvas.scaleFactor, 3);
+        Assert.Equal(20, t.currentAtlas!.pixelSize);
+        Assert.Same(t.currentAtlas.texture, list[0].texture);
+
+        // Quads stay in canvas units: the first glyph is 5 units wide (half the size), whatever the pixels.
+        Assert.Equal(5, t.mesh!.vertices[1].X - t.mesh.vertices[0].X, 3);
+    }
+
+    [Fact]
+    public void A_copied_text_lays_out_on_its_own()
+    {
+        var f = new UiFixture();
+        f.World.Step(0.016f);
+        var original = MakeText(f, "<color=#ff0000>red</color> plain", new Vector2(200, 40));
+        Assert.Equal(8, original.glyphQuadCount);
+        var copy = GameObject.Instantiate(original);
+        copy.text = "xy";
+        Assert.Equal(2, copy.glyphQuadCount);
+
+        original.color = Color.blue;
+        var list = new DrawList();
+        f.Canvas.Collect(list, f.Camera);
+        Assert.Equal(8, original.glyphQuadCount);
+        Assert.Equal(Color.red, original.mesh!.colors![0]);
+        Assert.Equal(Color.blue, original.mesh.colors[4 * 4]);
+        Assert.NotSame(original.mesh, copy.mesh);
     }
 
     [Fact]

@@ -158,4 +158,68 @@ public class UiHitAndDrawTests
         f.Canvas.Collect(list, f.Camera);
         Assert.Equal(version, list[0].mesh!.version);
     }
+
+    [Theory]
+    [InlineData(2, true, 0.25f, 1, 1)] // from the top, clockwise: the top-right quarter
+    [InlineData(2, true, 0.5f, 1, 0)] // the right half
+    [InlineData(0, false, 0.6f, 0.2f, 0.2f)] // from the bottom, counter-clockwise, 60 %
+    [InlineData(1, true, 0.9f, -1, -1)]
+    public void Radial_fill_covers_its_share_of_the_rectangle(int origin, bool clockwise, float amount, float insideX, float insideY)
+    {
+        var f = new UiFixture();
+        var image = f.Image("radial", f.Canvas.transform, Vector2.Zero, new Vector2(100, 100));
+        image.type = Image.Type.Filled;
+        image.fillMethod = Image.FillMethod.Radial360;
+        image.fillOrigin = origin;
+        image.fillClockwise = clockwise;
+        image.fillAmount = amount;
+
+        var list = new DrawList();
+        f.Canvas.Collect(list, f.Camera);
+        var mesh = list[0].mesh!;
+        var area = 0f;
+        var tris = mesh.triangles;
+        for (var i = 0; i < tris.Length; i += 3)
+        {
+            var a = mesh.vertices[tris[i]];
+            var b = mesh.vertices[tris[i + 1]];
+            var c = mesh.vertices[tris[i + 2]];
+            var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+            Assert.True(cross >= -1e-3f, "triangles run counter-clockwise");
+            area += cross / 2;
+        }
+
+        // Area share is the angle share only for quarter steps; for others check a point that must be covered.
+        if (amount is 0.25f or 0.5f)
+        {
+            Assert.Equal(10000 * amount, area, 1);
+        }
+
+        Assert.True(area > 0 && area < 10000);
+        Assert.True(Covered(mesh, new Vector2(insideX * 25, insideY * 12)));
+        if (amount < 0.5f)
+        {
+            Assert.False(Covered(mesh, new Vector2(-insideX * 25, -insideY * 12)));
+        }
+    }
+
+    private static bool Covered(Mesh mesh, Vector2 p)
+    {
+        var tris = mesh.triangles;
+        for (var i = 0; i < tris.Length; i += 3)
+        {
+            var a = mesh.vertices[tris[i]];
+            var b = mesh.vertices[tris[i + 1]];
+            var c = mesh.vertices[tris[i + 2]];
+            var d1 = ((b.X - a.X) * (p.Y - a.Y)) - ((b.Y - a.Y) * (p.X - a.X));
+            var d2 = ((c.X - b.X) * (p.Y - b.Y)) - ((c.Y - b.Y) * (p.X - b.X));
+            var d3 = ((a.X - c.X) * (p.Y - c.Y)) - ((a.Y - c.Y) * (p.X - c.X));
+            if (d1 > 0 && d2 > 0 && d3 > 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }
