@@ -190,7 +190,8 @@ public sealed class Scheduler
                 continue;
             }
 
-            if (IsDue(c))
+            // A fresh routine was started before this pass began: its first part runs now.
+            if (c.fresh || IsDue(c))
             {
                 Resume(c);
             }

@@ -177,6 +177,9 @@ public sealed class TweenManager
     /// <summary>One step of every top-level tween.</summary>
     internal void Step(float deltaTime)
     {
+        // Tweens made during this step (before this pass, e.g. in an Update) wait for the next one.
+        var frame = world.Time.frameCount;
+        var keep = 0;
         for (var i = 0; i < _pending.Count; i++)
         {
             var t = _pending[i];
@@ -189,13 +192,17 @@ public sealed class TweenManager
             {
                 Recycle(t);
             }
+            else if (t.createdFrame >= frame)
+            {
+                _pending[keep++] = t;
+            }
             else
             {
                 _active.Add(t);
             }
         }
 
-        _pending.Clear();
+        _pending.RemoveRange(keep, _pending.Count - keep);
         var count = _active.Count;
         for (var i = 0; i < count; i++)
         {
@@ -248,6 +255,7 @@ public sealed class TweenManager
     {
         t.manager = this;
         t.isKilled = false;
+        t.createdFrame = world.Time.frameCount;
         t.ease = defaultEaseType;
         t.loopType = defaultLoopType;
         t.autoKill = defaultAutoKill;
