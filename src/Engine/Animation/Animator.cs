@@ -181,9 +181,10 @@ public sealed class Animator : Component
     /// <summary>Moves the animator on by <paramref name="deltaTime"/> seconds now and applies the pose; 0 applies the current pose.</summary>
     public void Update(float deltaTime) => Evaluate(deltaTime);
 
-    /// <summary>Back to the default state at its start and the parameters' default values.</summary>
+    /// <summary>Back to the default state at its start and the parameters' default values; child paths are looked up again.</summary>
     public void Rebind()
     {
+        _bindings = null;
         ResetParameters();
         ResetState();
     }
