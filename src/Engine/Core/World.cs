@@ -4,7 +4,7 @@ namespace PuzzleIsland.Engine;
 /// Everything one running game owns: objects, scenes, time, tweens, physics, input, rendering and audio.
 /// <see cref="Step"/> runs one frame in a fixed order: main-thread completions and scene operations, input,
 /// pointer events, delayed calls and coroutines, component steps, tweens, animators, late steps, audio,
-/// then the destroys of the step. Drawing is the host's job after the step.
+/// routines waiting for the end of the frame, then the destroys of the step. Drawing is the host's job after the step.
 /// </summary>
 public sealed class World
 {

@@ -103,6 +103,12 @@ public sealed class Scheduler
     /// </summary>
     public Coroutine Start(Component host, IEnumerator routine)
     {
+        if (routine == null)
+        {
+            Log.Error($"No routine was given to start on '{host.gameObject.name}'.");
+            return new Coroutine(host, EmptyRoutine()) { isRunning = false };
+        }
+
         var c = new Coroutine(host, routine)
         {
             baseFrame = _world.Time.frameCount,
@@ -190,7 +196,8 @@ public sealed class Scheduler
                 continue;
             }
 
-            if (IsDue(c))
+            // A fresh routine was started before this pass began: its first part runs now.
+            if (c.fresh || IsDue(c))
             {
                 Resume(c);
             }
@@ -227,6 +234,11 @@ public sealed class Scheduler
         }
 
         _endOfFrameWalk.Clear();
+    }
+
+    private static IEnumerator EmptyRoutine()
+    {
+        yield break;
     }
 
     private static bool HostGone(Coroutine c) => c.host.destroyed || !c.host.gameObject.activeInHierarchy;

@@ -185,14 +185,14 @@ public sealed class Sequence : Tween
                     break;
                 }
 
-                if (BringNestedTo(c.time, true) || Fire(c.callback))
+                if (BringNestedTo(c.time, true, startedBefore: true) || Fire(c.callback))
                 {
                     return true;
                 }
             }
         }
 
-        return BringNestedTo(to, fire);
+        return BringNestedTo(to, fire, startedBefore: false);
     }
 
     private bool MoveBackward(double from, double to, bool fire)
@@ -224,14 +224,18 @@ public sealed class Sequence : Tween
         return false;
     }
 
-    /// <summary>Moves every nested tween reached by <paramref name="time"/> forward to it.</summary>
-    private bool BringNestedTo(double time, bool fire)
+    /// <summary>
+    /// Moves every nested tween reached by <paramref name="time"/> forward to it. Before a callback at
+    /// <paramref name="time"/> (<paramref name="startedBefore"/>), tweens starting exactly then wait until after it:
+    /// a callback sees what ended at its time finished and what starts at its time not yet started.
+    /// </summary>
+    private bool BringNestedTo(double time, bool fire, bool startedBefore)
     {
         foreach (var item in _tweens)
         {
             var local = time - item.start;
             var t = item.tween;
-            if (local < 0 || t.isKilled)
+            if (local < 0 || (startedBefore && local <= 0) || t.isKilled)
             {
                 continue;
             }

@@ -22,6 +22,7 @@ public abstract class Tween
     internal TweenManager manager = null!;
     internal Sequence? parent;
     internal int generation;
+    internal long createdFrame;
 
     internal double delay;
     internal double duration;

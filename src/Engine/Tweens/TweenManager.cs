@@ -10,8 +10,9 @@ public sealed class TweenManager
 {
     private readonly List<Tween> _active = new();
     private readonly List<Tween> _pending = new();
-    private readonly Stack<Tweener> _tweenerPool = new();
-    private readonly Stack<Sequence> _sequencePool = new();
+    // First in, first out: a killed tween is reused as late as possible, which keeps a stale reference harmless longest.
+    private readonly Queue<Tweener> _tweenerPool = new();
+    private readonly Queue<Sequence> _sequencePool = new();
 
     internal TweenManager(World world) => this.world = world;
 
@@ -63,7 +64,7 @@ public sealed class TweenManager
             var t = new Tweener { manager = this };
             t.ResetForPool();
             t.isKilled = true;
-            _tweenerPool.Push(t);
+            _tweenerPool.Enqueue(t);
         }
 
         while (_sequencePool.Count < sequences)
@@ -71,7 +72,7 @@ public sealed class TweenManager
             var s = new Sequence { manager = this };
             s.ResetForPool();
             s.isKilled = true;
-            _sequencePool.Push(s);
+            _sequencePool.Enqueue(s);
         }
 
         _active.Capacity = Math.Max(_active.Capacity, tweeners + sequences);
@@ -128,7 +129,7 @@ public sealed class TweenManager
 
     internal Tweener NewTweener()
     {
-        var t = _tweenerPool.Count > 0 ? _tweenerPool.Pop() : new Tweener { manager = this };
+        var t = _tweenerPool.Count > 0 ? _tweenerPool.Dequeue() : new Tweener { manager = this };
         t.ResetForPool();
         Prepare(t);
         return t;
@@ -136,7 +137,7 @@ public sealed class TweenManager
 
     internal Sequence NewSequence()
     {
-        var s = _sequencePool.Count > 0 ? _sequencePool.Pop() : new Sequence { manager = this };
+        var s = _sequencePool.Count > 0 ? _sequencePool.Dequeue() : new Sequence { manager = this };
         s.ResetForPool();
         Prepare(s);
 
@@ -166,17 +167,20 @@ public sealed class TweenManager
         t.ResetForPool();
         if (t is Sequence s)
         {
-            _sequencePool.Push(s);
+            _sequencePool.Enqueue(s);
         }
         else if (t is Tweener w)
         {
-            _tweenerPool.Push(w);
+            _tweenerPool.Enqueue(w);
         }
     }
 
     /// <summary>One step of every top-level tween.</summary>
     internal void Step(float deltaTime)
     {
+        // Tweens made during this step (before this pass, e.g. in an Update) wait for the next one.
+        var frame = world.Time.frameCount;
+        var keep = 0;
         for (var i = 0; i < _pending.Count; i++)
         {
             var t = _pending[i];
@@ -189,13 +193,17 @@ public sealed class TweenManager
             {
                 Recycle(t);
             }
+            else if (t.createdFrame >= frame)
+            {
+                _pending[keep++] = t;
+            }
             else
             {
                 _active.Add(t);
             }
         }
 
-        _pending.Clear();
+        _pending.RemoveRange(keep, _pending.Count - keep);
         var count = _active.Count;
         for (var i = 0; i < count; i++)
         {
@@ -248,6 +256,7 @@ public sealed class TweenManager
     {
         t.manager = this;
         t.isKilled = false;
+        t.createdFrame = world.Time.frameCount;
         t.ease = defaultEaseType;
         t.loopType = defaultLoopType;
         t.autoKill = defaultAutoKill;

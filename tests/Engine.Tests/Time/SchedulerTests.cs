@@ -86,6 +86,23 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void Routine_started_by_a_main_thread_completion_runs_in_that_steps_pass_and_waits_from_there()
+    {
+        var (world, host, log) = Setup();
+        world.MainThread.Post(() => world.Scheduler.Start(host, Body()));
+        world.Step(0.1f);
+        world.Step(0.1f);
+        Assert.Equal(new[] { "first@1", "zero-wait@2" }, log);
+
+        IEnumerator Body()
+        {
+            log.Add($"first@{world.Time.frameCount}");
+            yield return Wait.Seconds(0);
+            log.Add($"zero-wait@{world.Time.frameCount}");
+        }
+    }
+
+    [Fact]
     public void Yield_null_waits_one_step_counted_from_the_last_yield_or_the_start()
     {
         var (world, host, log) = Setup();

@@ -214,4 +214,24 @@ public class SequenceTests
         Assert.Equal(new Vector3(4, 0, 0), t.position);
         Assert.Equal(0, world.Tweens.ActiveCount);
     }
+
+    [Fact]
+    public void Sequences_nest_and_a_jump_inside_a_sequence_lands_before_the_next_callback()
+    {
+        var world = TestWorlds.Create();
+        var t = new GameObject("t").transform;
+        var log = new List<string>();
+        DOTween.Sequence()
+            .AppendInterval(0.5f)
+            .Append(t.DOJump(new Vector3(3, 0, 0), 1, 1, 1).SetEase(Ease.Linear))
+            .AppendCallback(() => log.Add($"landed x={t.position.X:0.##} y={t.position.Y:0.##}"))
+            .Append(DOTween.Sequence().AppendCallback(() => log.Add("inner")).Append(t.DOMoveY(2, 1).SetEase(Ease.Linear)))
+            .OnComplete(() => log.Add("done"));
+        world.Step(1f);
+        Assert.Equal(1.5f, t.position.X, 4);
+        Assert.Equal(1f, t.position.Y, 4);
+        world.Step(5f);
+        Assert.Equal(new[] { "landed x=3 y=0", "inner", "done" }, log);
+        Assert.Equal(new Vector3(3, 2, 0), t.position);
+    }
 }

@@ -31,6 +31,25 @@ public class TweenTimingTests
         Assert.Equal(2.5f, t.position.X, 4);
     }
 
+    private sealed class MakesATween : Component
+    {
+        public Tweener? Made { get; private set; }
+
+        protected internal override void Update() => Made ??= transform.DOMoveX(10, 1).SetEase(Ease.Linear);
+    }
+
+    [Fact]
+    public void A_tween_made_in_an_update_first_moves_on_the_next_step_with_that_steps_whole_time()
+    {
+        var (world, t) = Setup();
+        var maker = t.gameObject.AddComponent<MakesATween>();
+        world.Step(0.1f);
+        Assert.NotNull(maker.Made);
+        Assert.Equal(0, t.position.X);
+        world.Step(0.3f);
+        Assert.Equal(3, t.position.X, 4);
+    }
+
     [Fact]
     public void Zero_duration_completes_on_its_first_update_with_the_end_value()
     {

@@ -30,10 +30,16 @@ public class ManagerTime : Component
     public static Coroutine? Delay(string channelID, float delayTime, Action? action) => Delay(delayTime, action);
 
     /// <summary>Runs a routine on the timer service.</summary>
-    public static Coroutine? Delay(IEnumerator cor)
+    public static Coroutine? Delay(IEnumerator? cor)
     {
         if (!HasInstance())
         {
+            return null;
+        }
+
+        if (cor == null)
+        {
+            Log.Error(string.Empty);
             return null;
         }
 

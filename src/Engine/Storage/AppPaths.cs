@@ -1,0 +1,48 @@
+namespace PuzzleIsland.Engine;
+
+/// <summary>
+/// Where a program keeps its files for the user: the data folder (settings, saves) and the cache folder (downloads
+/// that can be fetched again). On Linux these are ~/.local/share/&lt;app&gt; and ~/.cache/&lt;app&gt;.
+/// </summary>
+public static class AppPaths
+{
+    /// <summary>The user's data folder for <paramref name="appName"/> (not created here).</summary>
+    public static string DataFolder(string appName)
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return Path.Combine(string.IsNullOrEmpty(root) ? Fallback() : root, CheckedName(appName));
+    }
+
+    /// <summary>The user's cache folder for <paramref name="appName"/> (not created here).</summary>
+    public static string CacheFolder(string appName)
+    {
+        string root;
+        if (OperatingSystem.IsWindows())
+        {
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), CheckedName(appName), "Cache");
+            return root;
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home))
+        {
+            return Path.Combine(Fallback(), CheckedName(appName), "cache");
+        }
+
+        root = OperatingSystem.IsMacOS() ? Path.Combine(home, "Library", "Caches") : Path.Combine(home, ".cache");
+        return Path.Combine(root, CheckedName(appName));
+    }
+
+    private static string Fallback() => Path.Combine(Path.GetTempPath(), "user-data");
+
+    private static string CheckedName(string appName)
+    {
+        if (string.IsNullOrWhiteSpace(appName) || appName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0
+            || appName.Contains('/') || appName.Contains('\\') || appName is "." or "..")
+        {
+            throw new ArgumentException("Not a usable folder name.", nameof(appName));
+        }
+
+        return appName;
+    }
+}
