@@ -238,12 +238,21 @@ public sealed class ContentPackageCache
                 return (null, error);
             }
 
-            if (Directory.Exists(folder))
+            try
             {
-                Directory.Delete(folder, true);
+                if (Directory.Exists(folder))
+                {
+                    Directory.Delete(folder, true);
+                }
+
+                Directory.Move(staging, folder);
+            }
+            catch (IOException) when (ReadInstalled(folder, name, version, out _) is { } other)
+            {
+                // Another load of the same package finished first; its copy is as good as ours.
+                return (other, null);
             }
 
-            Directory.Move(staging, folder);
             RemoveOtherVersions(name, version);
             var installed = ReadInstalled(folder, name, version, out var readError);
             return (installed, installed == null ? readError : null);

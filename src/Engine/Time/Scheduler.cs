@@ -350,6 +350,10 @@ public sealed class Scheduler
                 c.seconds = w.seconds;
                 w.Release();
                 return true;
+            case WaitForSecondsRealtime w:
+                c.kind = WaitKind.Seconds;
+                c.seconds = w.waitTime;
+                return true;
             case WaitUntil w:
                 c.kind = WaitKind.Until;
                 c.waitFor = w;

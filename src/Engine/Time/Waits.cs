@@ -43,6 +43,15 @@ public sealed class WaitForSeconds : YieldInstruction
     }
 }
 
+/// <summary>The same as <see cref="WaitForSeconds"/>: game time is never scaled, so it runs with real time.</summary>
+public sealed class WaitForSecondsRealtime : YieldInstruction
+{
+    public WaitForSecondsRealtime(float time) => waitTime = time;
+
+    /// <summary>Seconds to wait.</summary>
+    public float waitTime { get; set; }
+}
+
 /// <summary>Suspends the routine until the predicate returns true; checked once per step, first on the next step.</summary>
 public sealed class WaitUntil : YieldInstruction
 {

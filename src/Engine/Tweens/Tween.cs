@@ -45,6 +45,7 @@ public abstract class Tween
     internal int controlVersion;
     internal int updateVersion;
     internal float timeScaleValue = 1f;
+    internal GameObject? linkedObject;
 
     internal TweenCallback? onStart;
     internal TweenCallback? onUpdate;
@@ -486,7 +487,7 @@ public abstract class Tween
     internal virtual void Rewind() => ApplyAtLoop(0, 0, false);
 
     /// <summary>True when the object the tween writes to was destroyed.</summary>
-    internal virtual bool TargetGone() => IsDestroyed(target);
+    internal virtual bool TargetGone() => IsDestroyed(target) || IsDestroyed(linkedObject);
 
     internal static bool IsDestroyed(object? o) => o switch
     {
@@ -523,5 +524,6 @@ public abstract class Tween
         onStart = onUpdate = onStepComplete = onComplete = onKill = onPlay = onPause = null;
         target = null;
         id = null;
+        linkedObject = null;
     }
 }

@@ -98,6 +98,14 @@ public static class TweenSettingsExtensions
         return t;
     }
 
+    /// <summary>Ties the tween to <paramref name="gameObject"/>: it stops quietly once that object is destroyed.</summary>
+    public static T SetLink<T>(this T t, GameObject gameObject)
+        where T : Tween
+    {
+        t.linkedObject = gameObject;
+        return t;
+    }
+
     public static T SetId<T>(this T t, object? id)
         where T : Tween
     {

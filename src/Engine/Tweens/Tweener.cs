@@ -194,7 +194,7 @@ public sealed class Tweener : Tween
         return false;
     }
 
-    internal override bool TargetGone() => IsDestroyed(bound) || IsDestroyed(target);
+    internal override bool TargetGone() => IsDestroyed(bound) || base.TargetGone();
 
     private float RotationEnd(float start, float end)
     {

@@ -306,4 +306,15 @@ public class AnimatorTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(55, receiver.Received);
     }
+
+    [Fact]
+    public void Events_pass_int_arguments_and_reach_every_component_that_has_the_method()
+    {
+        var (world, animator, _, _, receiver) = Build();
+        var second = animator.gameObject.AddComponent<Receiver>();
+        animator.runtimeAnimatorController!.FindState("bear_idle")!.clip!.AddEvent(0.1f, "Count", 3);
+        world.Step(0.2f);
+        Assert.Equal(new[] { "count:3" }, receiver.Calls);
+        Assert.Equal(new[] { "count:3" }, second.Calls);
+    }
 }

@@ -353,6 +353,22 @@ public class TweenTimingTests
     }
 
     [Fact]
+    public void A_linked_tween_stops_with_its_object()
+    {
+        var (world, _) = Setup();
+        var owner = new GameObject("owner");
+        var value = 0f;
+        var tween = DOTween.To(() => value, v => value = v, 10, 1).SetLink(owner);
+        world.Step(0.5f);
+        GameObject.Destroy(owner);
+        world.Step(0.1f);
+        var seen = value;
+        world.Step(1f);
+        Assert.Equal(seen, value);
+        Assert.False(tween.IsActive());
+    }
+
+    [Fact]
     public void From_jumps_to_the_given_value_at_once_and_plays_back_to_the_current_one()
     {
         var (world, t) = Setup();
