@@ -122,6 +122,7 @@ public sealed class RaylibHost
             }
 
             UpdateScreen(w, device);
+            w.SetFocus(RL.IsWindowFocused());
             var scaleX = RL.GetRenderWidth() / (float)Math.Max(1, RL.GetScreenWidth());
             var scaleY = RL.GetRenderHeight() / (float)Math.Max(1, RL.GetScreenHeight());
             input.Poll(w, w.Screen.height, scaleX, scaleY);

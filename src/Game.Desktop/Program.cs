@@ -28,6 +28,7 @@ internal static class Program
             }
 
             options.clock = clock;
+            options.store = new FileKeyValueStore(Path.Combine(AppPaths.DataFolder("PuzzleIsland"), "settings.json"), clock);
             var host = new RaylibHost(options);
             return host.Run(world =>
             {
