@@ -137,7 +137,7 @@ public sealed class RaylibHost
             device.Flush();
             costs[frame % costs.Length] = (clock.Seconds - now) * 1000;
             frame++;
-            var lastFrame = _options.frames > 0 && frame >= _options.frames;
+            var lastFrame = (_options.frames > 0 && frame >= _options.frames) || (_options.seconds > 0 && w.Time.time >= _options.seconds);
             if (lastFrame && _options.screenshotPath != null)
             {
                 _screenshotRequest ??= _options.screenshotPath;

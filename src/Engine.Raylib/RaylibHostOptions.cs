@@ -17,6 +17,9 @@ public sealed class RaylibHostOptions
     /// <summary>Save the window to this PNG after the last of <see cref="frames"/> (or on close).</summary>
     public string? screenshotPath { get; set; }
 
+    /// <summary>Stops once this much game time (seconds) has run; 0 for no limit. Smoke runs time their pictures with it.</summary>
+    public double seconds { get; set; }
+
     /// <summary>The content folder; found from the program's folder when null.</summary>
     public string? contentRoot { get; set; }
 

@@ -23,7 +23,7 @@ internal static class Program
             if (!TryParse(args, out var options, out var error))
             {
                 Log.Error(error);
-                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--tap X,Y@SECONDS ...]");
+                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--seconds S] [--tap X,Y@SECONDS ...]");
                 return 2;
             }
 
@@ -71,6 +71,15 @@ internal static class Program
 
                     Taps.Add(tap);
                     break;
+                case "--seconds" when i + 1 < args.Length:
+                    if (!double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds <= 0)
+                    {
+                        error = $"--seconds needs a positive number, not '{args[i]}'.";
+                        return false;
+                    }
+
+                    options.seconds = seconds;
+                    break;
                 case "--demo":
                     _demo = true;
                     break;
@@ -92,7 +101,7 @@ internal static class Program
             }
         }
 
-        if (options.screenshotPath != null && options.frames == 0)
+        if (options.screenshotPath != null && options.frames == 0 && options.seconds == 0)
         {
             options.frames = 1;
         }

@@ -117,7 +117,7 @@ public class DesktopProgramTests
         Assert.True(expected(c), $"{what}: pixel ({x}, {y}) is {c}");
     }
 
-    private static int DistinctColours(SKBitmap bitmap)
+    internal static int DistinctColours(SKBitmap bitmap)
     {
         var colours = new HashSet<uint>();
         for (var y = 0; y < bitmap.Height; y += 4)

@@ -22,6 +22,7 @@ public static class ObjectTemplateBuilder
         item.scale = data.Scale;
         item.position = data.Position;
         item.SG_Main = root.AddComponent<SortingGroup>();
+        item.SG_Main.sortingLayerName = "Objects";
 
         foreach (var c in art.Palette)
         {

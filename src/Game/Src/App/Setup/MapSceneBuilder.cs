@@ -220,7 +220,9 @@ public static class MapSceneBuilder
         var layer = go.AddComponent<ShaderParalex>();
         var material = new Material(Shader.Find("paralex_strip")) { name = "strip" };
         layer.tileParalex = material;
-        var strip = SceneKit.Picture("Strip", go.transform, category.PathOf(category.World.Strip), new Vector3(0, -7.68f, 0), 1, 5, new Vector2(0.5f, 0), "Front");
+        // The strip's top edge sits just under the objects' feet (y -5.6), so they stand on the ground.
+        var strip = SceneKit.Picture("Strip", go.transform, category.PathOf(category.World.Strip), Vector3.Zero, 1, 5, new Vector2(0.5f, 1), "Background");
+        strip.transform.localPosition = new Vector3(0, -5.75f, 0);
         var tileWidth = strip.sprite!.size.X;
         const float width = 44;
         var repeats = MathF.Round(width / tileWidth);

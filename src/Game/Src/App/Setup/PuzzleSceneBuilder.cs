@@ -44,6 +44,11 @@ public static class PuzzleSceneBuilder
             scene.arrayPuzzles.Add(make(root.transform));
         }
 
+        if (scene.arrayPuzzles.Count == 0)
+        {
+            scene.arrayPuzzles.Add(SceneKit.Node("Puzzle_TapToWake", root.transform).AddComponent<Puzzle_TapToWake>());
+        }
+
         root.SetActive(true);
         return scene;
     }
@@ -68,7 +73,7 @@ public static class PuzzleSceneBuilder
         var root = InterfaceBuilder.Rect("Swipe", canvas, anchor, anchor, new Vector2(-400, -110), new Vector2(700, 160));
         var body = root.gameObject.AddComponent<Image>();
         body.sprite = ArtTextures.SvgSprite(GameContent.Shared("swipe_track.svg"), new Vector2(0.5f, 0.5f));
-        body.color = new Color(1, 1, 1, 0.85f);
+        body.color = Color.white;
         var target = InterfaceBuilder.Rect("Target", root.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-270, 0), new Vector2(10, 10));
         var handle = InterfaceBuilder.Image("Handle", root.transform, GameContent.Shared("swipe_handle.svg"), new Vector2(270, 0), new Vector2(160, 160));
         var swipe = handle.gameObject.AddComponent<SwipeableButton>();
