@@ -16,6 +16,13 @@ internal static partial class StartupBenchmark
 
     public static void Run()
     {
+        Run(demo: true);
+        Run(demo: false);
+    }
+
+    /// <summary>Times the demo scene, or the game itself (its main scene, splash and lobby set up before the first frame).</summary>
+    public static void Run(bool demo)
+    {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Console.WriteLine("startup: skipped, no display (run under xvfb-run -a -s \"-screen 0 1280x720x24\")");
@@ -36,7 +43,11 @@ internal static partial class StartupBenchmark
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
             start.ArgumentList.Add(dll);
-            start.ArgumentList.Add("--demo");
+            if (demo)
+            {
+                start.ArgumentList.Add("--demo");
+            }
+
             start.ArgumentList.Add("--frames");
             start.ArgumentList.Add("1");
             start.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "pi-bench-data");
@@ -77,7 +88,7 @@ internal static partial class StartupBenchmark
             }
         }
 
-        Console.WriteLine($"startup: desktop demo to first presented frame, {external.Count} of {Runs} runs");
+        Console.WriteLine($"startup: desktop {(demo ? "demo" : "game")} to first presented frame, {external.Count} of {Runs} runs");
         Console.WriteLine($"  process start -> first frame median  {Figures.Percentile(external, 50):0} ms (min {Figures.Percentile(external, 0):0}, max {Figures.Percentile(external, 100):0})");
         Console.WriteLine($"  Main -> first frame (program's log)   {Figures.Percentile(own, 50):0} ms (min {Figures.Percentile(own, 0):0}, max {Figures.Percentile(own, 100):0})");
     }

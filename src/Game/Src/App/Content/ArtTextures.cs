@@ -7,8 +7,21 @@ namespace PuzzleIsland.Game;
 /// <summary>Turns rendered pictures into textures and sprites; SVG pictures are rendered once per size and kept.</summary>
 public static class ArtTextures
 {
-    /// <summary>Pixels per world unit the pictures are rendered at: sharp on a 1080p window at the camera's 7.68 half-height.</summary>
-    public const float PixelsPerUnit = 100f;
+    /// <summary>The camera's view height in world units (twice its 7.68 half-height).</summary>
+    public const float ViewHeight = 15.36f;
+
+    /// <summary>
+    /// Pixels per world unit the pictures are rendered at: the window's own density, so a picture at scale 1 is
+    /// drawn pixel for pixel (47 on a 720p window, 71 at 1080p), never above 100.
+    /// </summary>
+    public static float PixelsPerUnit { get; private set; } = 100f;
+
+    /// <summary>Matches the rendering density to the window's height in pixels; call before pictures are made.</summary>
+    public static void UseScreen(int screenHeight)
+    {
+        var density = MathF.Ceiling(Math.Max(1, screenHeight) / ViewHeight);
+        PixelsPerUnit = Math.Clamp(density, 32f, 100f);
+    }
 
     private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
 
@@ -35,8 +48,13 @@ public static class ArtTextures
     /// picture; (0.5, 0.5) the centre, (0.5, 0) the bottom centre). A picture that cannot be read is logged and
     /// replaced by a transparent one, so a bad file never stops the game.
     /// </summary>
-    public static Sprite SvgSprite(string path, Vector2 pivot, float pixelsPerUnit = PixelsPerUnit)
+    public static Sprite SvgSprite(string path, Vector2 pivot, float pixelsPerUnit = 0)
     {
+        if (pixelsPerUnit <= 0)
+        {
+            pixelsPerUnit = PixelsPerUnit;
+        }
+
         var key = $"{path}|{pivot.X}|{pivot.Y}|{pixelsPerUnit}";
         if (Sprites.TryGetValue(key, out var cached))
         {

@@ -16,6 +16,7 @@ public static class MainSceneBuilder
     public static void Build(World world)
     {
         SortingLayers.Define("Background", "Default", "Objects", "Front", "Effects");
+        ArtTextures.UseScreen(world.Screen.height);
         PuzzleSceneBuilder.Register(world);
         foreach (var id in GameContent.Maps)
         {

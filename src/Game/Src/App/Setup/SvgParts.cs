@@ -9,9 +9,10 @@ public static class SvgParts
 {
     private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
 
-    public static Sprite? Part(string path, string id, System.Numerics.Vector2 pivot, float pixelsPerUnit = ArtTextures.PixelsPerUnit)
+    public static Sprite? Part(string path, string id, System.Numerics.Vector2 pivot)
     {
-        var key = $"{path}#{id}|{pivot}";
+        var pixelsPerUnit = ArtTextures.PixelsPerUnit;
+        var key = $"{path}#{id}|{pivot}|{pixelsPerUnit}";
         if (Cache.TryGetValue(key, out var cached))
         {
             return cached;
