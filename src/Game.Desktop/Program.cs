@@ -23,7 +23,7 @@ internal static class Program
             if (!TryParse(args, out var options, out var error))
             {
                 Log.Error(error);
-                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--seconds S] [--tap X,Y@SECONDS ...]");
+                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...]");
                 return 2;
             }
 
@@ -79,6 +79,17 @@ internal static class Program
                     }
 
                     options.seconds = seconds;
+                    break;
+                case "--size" when i + 1 < args.Length:
+                    var wh = args[++i].Split('x');
+                    if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) || !int.TryParse(wh[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var h) || w < 320 || h < 240)
+                    {
+                        error = $"--size needs WIDTHxHEIGHT of at least 320x240, not '{args[i]}'.";
+                        return false;
+                    }
+
+                    options.width = w;
+                    options.height = h;
                     break;
                 case "--demo":
                     _demo = true;

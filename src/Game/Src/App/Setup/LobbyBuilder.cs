@@ -20,7 +20,7 @@ public static class LobbyBuilder
 
         var background = SceneKit.Picture("Background", content.transform, GameContent.Shared("lobby_background.svg"), Vector3.Zero, 1, 0, null, "Background");
         background.gameObject.AddComponent<CoverScreen>();
-        var logo = SceneKit.Picture("Logo", content.transform, GameContent.Shared("logo.svg"), new Vector3(0, 4.9f, 0), 0.62f, 5);
+        var logo = SceneKit.Picture("Logo", content.transform, GameContent.Shared("logo.svg"), new Vector3(0, 4.75f, 0), 0.8f, 5);
         logo.gameObject.AddComponent<ItemSwing>().power = 0.12f;
         lobby.GO_Logo = logo.gameObject;
 
