@@ -16,7 +16,7 @@ public static class SplashBuilder
         var content = SceneKit.Node("Content", root.transform);
         var picture = SceneKit.Picture("Picture", content.transform, GameContent.Shared("splash.svg"), Vector3.Zero, 1, 0, null, "Background");
         picture.gameObject.AddComponent<CoverScreen>();
-        var logo = SceneKit.Picture("Logo", content.transform, GameContent.Shared("logo.svg"), new Vector3(0, 3.6f, 0), 0.9f, 10, null, "Front");
+        var logo = SceneKit.Picture("Logo", content.transform, GameContent.Shared("logo.svg"), new Vector3(0, 5.35f, 0), 0.7f, 10, null, "Front");
         content.AddComponent<SplashShow>().logo = logo.transform;
         splash.GO_Content = content;
         content.SetActive(false);
