@@ -157,5 +157,55 @@ public class ButtonPhysicsTests
         f.Host.TapWorld(0, On);
         Assert.Equal(1, f.Clicks);
     }
-}
+    [Fact]
+    public void ButtonPhysicsUI_ignores_a_touch_where_another_collider_lies_in_front()
+    {
+        using var shell = new ShellHost();
+        var go = new GameObject("Button");
+        go.transform.position = new Vector3(0, 0, 0);
+        go.SetActive(false);
+        go.AddComponent<BoxCollider2D>().size = new Vector2(2, 2);
+        var button = go.AddComponent<ButtonPhysicsUI>();
+        var clicks = 0;
+        button.onClick = () => clicks++;
+        go.SetActive(true);
+        var cover = new GameObject("Cover");
+        cover.transform.position = new Vector3(0.75f, 0, -1);
+        cover.AddComponent<BoxCollider2D>().size = new Vector2(0.5f, 2);
+        shell.Step(1 / 60f);
 
+        shell.Host.TapWorld(0, new Vector3(0.75f, 0, 0));
+        Assert.Equal(0, clicks);
+        Assert.Equal(0, button.State);
+
+        shell.Host.TapWorld(0, new Vector3(-0.5f, 0, 0));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void ButtonPhysicsCustom_without_a_listener_presses_and_releases_and_calls_nothing()
+    {
+        using var shell = new ShellHost();
+        var go = new GameObject("Letter");
+        go.SetActive(false);
+        var button = go.AddComponent<ButtonPhysicsCustom>();
+        button.doScale = true;
+        go.SetActive(true);
+        button._buttonCollider2D = go.AddComponent<BoxCollider2D>();
+        shell.Step(1 / 60f);
+
+        shell.Host.TouchWorld(0, Vector3.Zero);
+        Assert.Equal(1, button.State);
+        shell.Host.Advance(0.2);
+        Assert.Equal(1.1f, go.transform.localScale.X, 3);
+        shell.Host.Release(0);
+        Assert.Equal(0, button.State);
+        shell.Host.Advance(0.2);
+        Assert.Equal(1f, go.transform.localScale.X, 3);
+
+        GameObject? pressed = null;
+        button.onClick = o => pressed = o;
+        shell.Host.TapWorld(0, Vector3.Zero);
+        Assert.Same(go, pressed);
+    }
+}

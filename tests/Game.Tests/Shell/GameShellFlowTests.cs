@@ -207,6 +207,14 @@ public class GameShellFlowTests
         r.Host.Advance(0.25);
         Assert.Equal(0.6f, music.Volume, 3);
         Assert.Equal(AUDIO_ACTION_TYPE.PLAYING, music.actionType);
+
+        // The icons take taps again once they have popped in.
+        r.Host.Advance(1.5);
+        r.ListenToLobby();
+        Assert.All(r.Lobby.arrayItems, item => Assert.True(item.buttonEnabled));
+        r.Host.TapWorld(0, r.Lobby.arrayItems[1].transform.position);
+        r.Host.Advance(0.5);
+        Assert.Equal(("LoadGame", "Vehicles"), r.Messages.Select(m => (m.Message, m.Value)).Single());
     }
 }
 

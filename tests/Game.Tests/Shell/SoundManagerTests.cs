@@ -198,7 +198,9 @@ public class SoundManagerTests
         ManagerSounds.PlayEffect("fx_a");
         ManagerSounds.PlayEffect("fx_a");
         Assert.Equal(3, manager.arrayItemAudioSources.Count);
-        Assert.Equal(3, manager.arrayItemAudioSources.Distinct().Count());
+        Assert.Equal(3, manager.arrayItemAudioSources.Select(s => s.source).Distinct().Count());
+        Assert.Equal(3, shell.Host.audio.plays.Select(p => p.voice).Distinct().Count());
+        Assert.DoesNotContain(shell.Host.audio.plays, p => p.stopped);
 
         shell.Advance(2);
         ManagerSounds.PlayEffect("fx_a");
