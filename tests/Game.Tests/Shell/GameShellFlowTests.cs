@@ -191,6 +191,10 @@ public class GameShellFlowTests
         r.Host.Advance(0.5);
         Assert.Null(r.MusicSource);
 
+        // The map's scene file passed the scene-loaded handler without joining the scene list.
+        Assert.Equal(3, SceneController.Instance!.arrayScenes.Count);
+        Assert.Single(SceneController.Instance.arrayScenes, s => s.sceneID == AppScenes.GAME);
+
         var puzzle = (ScenePuzzle)SceneController.GetScene(AppScenes.GAME)!;
         var screens = r.Screens.Count;
         puzzle.CallBack_Deactivate!();
@@ -216,5 +220,35 @@ public class GameShellFlowTests
         r.Host.Advance(0.5);
         Assert.Equal(("LoadGame", "Vehicles"), r.Messages.Select(m => (m.Message, m.Value)).Single());
     }
-}
 
+    [Fact]
+    public void A_splash_ended_early_by_its_animation_does_not_end_again_when_the_timer_runs_out()
+    {
+        using var r = new Recorded();
+        r.Host.Advance(2);
+        var splash = (SceneSplash)SceneController.GetScene(AppScenes.SPLASH)!;
+        r.ListenToLobby();
+
+        splash.Trigger_Animation_Finish();
+        r.Host.Step();
+        Assert.Equal(AppScenes.LOBBY, r.Current);
+        Assert.Equal(0.6f, r.MusicSource!.Volume, 3);
+
+        r.Host.Advance(5);
+        Assert.Single(r.Host.audio.PlaysOf("fx_tx_welcome"));
+        Assert.Equal(new[] { "Loaded" }, r.Messages.Select(m => m.Message));
+        Assert.Equal(AppScenes.LOBBY, r.Current);
+    }
+
+    [Fact]
+    public void The_splashs_finish_value_is_not_checked()
+    {
+        using var r = new Recorded();
+        r.Host.Step();
+
+        AppController.Instance!.OnSceneMessage(AppScenes.SPLASH, "Finish", null);
+
+        Assert.Equal(AppScenes.LOBBY, r.Current);
+        Assert.Equal(0.6f, r.MusicSource!.Volume, 3);
+    }
+}
