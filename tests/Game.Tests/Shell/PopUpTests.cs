@@ -51,6 +51,27 @@ public class PopUpTests
     }
 
     [Fact]
+    public void An_alert_shown_while_the_last_one_shrinks_away_stays_up_for_its_six_seconds()
+    {
+        using var f = new Fixture();
+        PopUp_Alert.Activate("No Internet Connection!");
+        f.Shell.Advance(6.05);
+        Assert.True(f.AlertShown);
+
+        PopUp_Alert.Activate("NO INTERNET CONNECTION!");
+        f.Shell.Advance(0.3);
+
+        Assert.True(f.AlertShown);
+        Assert.True(f.Alert.TR_Content!.gameObject.activeSelf);
+        Assert.Equal(1f, f.Alert.TR_Content.localScale.X, 3);
+        Assert.Equal(0.4f, f.Alert.Image_Back!.color.a, 3);
+        f.Shell.Advance(5.5);
+        Assert.True(f.AlertShown);
+        f.Shell.Advance(0.4);
+        Assert.False(f.AlertShown);
+    }
+
+    [Fact]
     public void The_close_button_plays_its_sound_hides_at_once_and_leaves_no_automatic_close_behind()
     {
         using var f = new Fixture();
