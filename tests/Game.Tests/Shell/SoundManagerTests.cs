@@ -164,6 +164,43 @@ public class SoundManagerTests
         Assert.Equal(1, ended);
     }
 
+    [Fact]
+    public void Music_on_a_source_that_last_played_a_stopped_effect_does_not_run_that_effects_callback()
+    {
+        using var shell = new ShellHost();
+        shell.AddSounds(ShellHost.Clips(("fx_line", 2), ("music_x", 30)));
+        var called = 0;
+        var effect = ManagerSounds.PlayEffect("fx_line", action: () => called++)!;
+        ManagerSounds.StopSound("fx_line");
+
+        var music = ManagerSounds.PlayBackground("music_x")!;
+        Assert.Same(effect, music);
+        shell.Advance(1);
+        ManagerSounds.StopSound("music_x", 0.25f);
+        shell.Advance(0.5);
+
+        Assert.Equal(SOURCE_STATE.PASSIVE, music.state);
+        Assert.Equal(0, called);
+    }
+
+    [Fact]
+    public void A_source_added_to_the_pool_does_not_inherit_the_callback_of_the_source_it_was_copied_from()
+    {
+        using var shell = new ShellHost();
+        shell.AddSounds(ShellHost.Clips(("fx_line", 1), ("music_x", 30)));
+        var called = 0;
+        ManagerSounds.PlayEffect("fx_line", action: () => called++);
+
+        var music = ManagerSounds.PlayBackground("music_x")!;
+        ManagerSounds.StopSound("music_x", 0.25f);
+        shell.Advance(0.5);
+        Assert.Equal(SOURCE_STATE.PASSIVE, music.state);
+        Assert.Equal(0, called);
+
+        shell.Advance(1.5);
+        Assert.Equal(1, called);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
