@@ -126,13 +126,15 @@ public class ButtonPhysicsTests
     }
 
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 1)]
-    public void A_touch_over_the_screen_interface_reaches_the_button_only_when_it_is_free_of_UI(bool freeOfUI, int clicks)
+    [InlineData(false, true, 0)]
+    [InlineData(true, true, 1)]
+    [InlineData(false, false, 1)]
+    public void A_touch_over_the_screen_interface_reaches_the_button_only_when_it_is_free_of_UI(bool freeOfUI, bool coveredByUI, int clicks)
     {
         using var f = new Fixture(freeOfUI);
         var canvas = InterfaceBuilder.Canvas("Interface", null, f.Shell.Camera, 10);
-        InterfaceBuilder.Stretched("Cover", canvas.transform, new Color(0, 0, 0, 0.1f));
+        var cover = InterfaceBuilder.Stretched("Cover", canvas.transform, new Color(0, 0, 0, 0.1f));
+        cover.raycastTarget = coveredByUI;
         f.Host.Step();
 
         f.Host.TapWorld(0, On);

@@ -150,6 +150,13 @@ public class LobbyTests
         Assert.All(f.Lobby.arrayItems, item => Assert.False(item.buttonEnabled));
         Assert.All(f.Lobby.arrayItems.Skip(1), item => Assert.Equal(Vector3.One, item.TR_Content!.localScale));
         Assert.Contains("fx_gameready1", f.Game.Played);
+
+        // The released icon bursts; its burst ends by itself.
+        var burst = f.Icon(0).PS_Unlock!;
+        Assert.True(burst.gameObject.activeSelf && burst.isPlaying);
+        Assert.All(f.Lobby.arrayItems.Skip(1), item => Assert.False(item.PS_Unlock!.gameObject.activeSelf));
+        f.Host.Advance(1.6);
+        Assert.False(burst.gameObject.activeSelf);
     }
 
     [Fact]
@@ -165,5 +172,29 @@ public class LobbyTests
 
         Assert.Equal(popsSoFar, f.Host.audio.PlaysOf("fx_pop1").Count);
         Assert.All(f.Lobby.arrayItems, item => Assert.InRange(item.TR_Content!.localScale.X, 1f, 1.15f));
+    }
+
+    [Fact]
+    public void A_lobby_figure_plays_until_its_animation_ends_and_then_freezes()
+    {
+        using var shell = new ShellHost();
+        var go = new GameObject("Figure");
+        var animator = go.AddComponent<Animator>();
+        var trigger = go.AddComponent<AnimTrigger>();
+        var icon = go.AddComponent<ItemLobbyIcon>();
+        icon.An = animator;
+        animator.enabled = false;
+
+        icon.Play();
+        Assert.True(animator.enabled);
+        var stop = trigger.CallBack;
+        trigger.Trigger_Animation_Finish();
+        Assert.False(animator.enabled);
+
+        icon.Play();
+        Assert.Same(stop, trigger.CallBack);
+        Assert.True(animator.enabled);
+        trigger.Trigger_Animation_Finish();
+        Assert.False(animator.enabled);
     }
 }
