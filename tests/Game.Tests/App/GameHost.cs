@@ -28,6 +28,7 @@ internal sealed class GameHost : IDisposable
     public static void ResetStatics()
     {
         ManagerSounds.ResetStatics();
+        ManagerAnalytics.ResetStatics();
         AppController.ResetStatics();
         SceneController.ResetStatics();
         SharedSceneResources.ResetStatics();

@@ -30,6 +30,8 @@ public class PopUpBase : Component
 
     public virtual void Show(bool anim)
     {
+        // A hide still shrinking the panel would otherwise finish after this show and close it again.
+        KillTweens();
         gameObject.SetActive(true);
         if (anim)
         {
@@ -65,6 +67,7 @@ public class PopUpBase : Component
 
     public virtual void Hide(bool anim)
     {
+        KillTweens();
         if (!anim || TR_Content == null)
         {
             HideNow();
@@ -76,6 +79,12 @@ public class PopUpBase : Component
     }
 
     public virtual void Trigger_ButtonClick_Close() => Hide(false);
+
+    private void KillTweens()
+    {
+        Image_Back?.DOKill();
+        TR_Content?.DOKill();
+    }
 
     private void HideNow()
     {

@@ -37,6 +37,9 @@ public sealed class ItemAudioSource : Component
 
     public void PlayBackground(DataSound sound, float timeFade, float timeDelay, float volume)
     {
+        // Music has no end callback; one left over from an effect this source (or its template) played must not
+        // run when the music fades out.
+        _audioEndCallBack = null;
         Prepare(sound, AUDIO_TYPE.BACKGROUND, timeFade);
         ChangeVolume(sound.volume * volume, timeFade);
         PlaySound(true, timeDelay);
