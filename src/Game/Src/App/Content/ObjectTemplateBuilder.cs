@@ -72,15 +72,7 @@ public static class ObjectTemplateBuilder
         var renderer = child.AddComponent<SpriteRenderer>();
         if (!layerArt.IsEmpty)
         {
-            var tex = ArtTextures.ToTexture(layerArt.Image, $"{art.Id}/{layerArt.Id}");
-            var b = layerArt.Bounds;
-
-            // The texture covers the layer's bounds; a pivot at the object's origin keeps every layer in register.
-            var pivot = new Vector2(b.Width <= 0 ? 0 : -b.X / b.Width, b.Height <= 0 ? 0 : -b.Y / b.Height);
-            renderer.sprite = new Sprite(tex, new Rect(0, 0, tex.width, tex.height), pivot, tex.width / Math.Max(b.Width, 1e-4f))
-            {
-                name = layerArt.Id,
-            };
+            renderer.sprite = LayerSprite(art, layerArt);
         }
 
         renderer.sortingOrder = order;
@@ -117,6 +109,33 @@ public static class ObjectTemplateBuilder
         }
 
         return layer;
+    }
+
+    private static readonly Dictionary<string, Sprite> LayerSprites = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A layer's picture, made once per drawing and density: a map opened again reuses its textures instead of
+    /// uploading new ones each time.
+    /// </summary>
+    private static Sprite LayerSprite(ObjectArt art, LayerArt layerArt)
+    {
+        var key = $"{art.Id}/{layerArt.Id}@{art.PixelsPerUnit}";
+        if (LayerSprites.TryGetValue(key, out var cached))
+        {
+            return cached;
+        }
+
+        var tex = ArtTextures.ToTexture(layerArt.Image, $"{art.Id}/{layerArt.Id}");
+        var b = layerArt.Bounds;
+
+        // The texture covers the layer's bounds; a pivot at the object's origin keeps every layer in register.
+        var pivot = new Vector2(b.Width <= 0 ? 0 : -b.X / b.Width, b.Height <= 0 ? 0 : -b.Y / b.Height);
+        var sprite = new Sprite(tex, new Rect(0, 0, tex.width, tex.height), pivot, tex.width / Math.Max(b.Width, 1e-4f))
+        {
+            name = layerArt.Id,
+        };
+        LayerSprites[key] = sprite;
+        return sprite;
     }
 
     private static Pattern ToPattern(PatternData p)

@@ -67,8 +67,7 @@ public static class MapSceneBuilder
     {
         try
         {
-            var svg = category.PathOf(obj.Svg);
-            var art = ObjectRasterizer.Rasterize(svg, ArtTextures.PixelsPerUnit);
+            var art = ObjectArtOf(category.PathOf(obj.Svg));
             ObjectPatterns? patterns = null;
             var patternsPath = category.PathOf(obj.PatternsFile);
             if (File.Exists(patternsPath))
@@ -87,6 +86,21 @@ public static class MapSceneBuilder
             Log.Error($"Object '{obj.Id}' of '{category.Id}' could not be built: {e.Message}");
             return null;
         }
+    }
+
+    private static readonly Dictionary<string, ObjectArt> Arts = new(StringComparer.Ordinal);
+
+    /// <summary>A drawing rasterised once per density: a category opened again builds at once from it.</summary>
+    private static ObjectArt ObjectArtOf(string svg)
+    {
+        var key = $"{svg}@{ArtTextures.PixelsPerUnit}";
+        if (!Arts.TryGetValue(key, out var art))
+        {
+            art = ObjectRasterizer.Rasterize(svg, ArtTextures.PixelsPerUnit);
+            Arts[key] = art;
+        }
+
+        return art;
     }
 
     private static PuzzleMap Island(CategoryData category, Transform parent, Dictionary<string, ItemObject> templates)
