@@ -35,11 +35,10 @@ public class BalloonTests
         var spawner = run.Scene.SC_BallonSpawner!;
         var launched = new List<ItemBalloon>();
         var pops = PopCount(run);
-        var firstPopChecked = false;
+        var popsChecked = 0;
         for (var batch = 0; batch < 12; batch++)
         {
-            var oldest = spawner.Flying.FirstOrDefault();
-            var oldestAt = oldest?.transform.position ?? Vector3.Zero;
+            var before = spawner.Flying.Select(b => (Balloon: b, At: b.transform.position)).ToList();
             var fresh = Spawn(run, spawner);
             Assert.InRange(fresh.Count, 1, 3);
             launched.AddRange(fresh);
@@ -47,20 +46,24 @@ public class BalloonTests
             Assert.Equal(Math.Max(0, launched.Count - 5), PopCount(run) - pops);
             Assert.Equal(spawner.Flying.Count, spawner.Flying.Select(b => b.randomIndex).Distinct().Count());
 
-            if (!firstPopChecked && launched.Count > 5)
+            // The oldest go first, each bursting from effect 0.
+            // A popped balloon may be launched again at once from the free pool.
+            var popped = before.Where(p => !spawner.Flying.Contains(p.Balloon) || fresh.Contains(p.Balloon)).ToList();
+            Assert.Equal(before.Take(popped.Count), popped);
+            if (popped.Count > 0)
             {
-                firstPopChecked = true;
+                popsChecked++;
                 var burst = spawner.arrayItemParticleSystem[0]!;
                 Assert.True(burst.isPlaying);
-                Assert.Equal(oldest!.mainColor, burst.startColor);
-                Assert.Equal(oldestAt, burst.transform.position);
-                Assert.False(oldest.gameObject.activeSelf);
+                Assert.Equal(popped[^1].Balloon.mainColor, burst.startColor);
+                Assert.Equal(popped[^1].At, burst.transform.position);
+                Assert.All(popped.Where(p => !fresh.Contains(p.Balloon)), p => Assert.False(p.Balloon.gameObject.activeSelf));
             }
 
             run.Host.Advance(0.5);
         }
 
-        Assert.True(firstPopChecked);
+        Assert.True(popsChecked > 0);
     }
 
     [Fact]
@@ -150,5 +153,37 @@ public class BalloonTests
         // Rising one unit a second: a balloon seen 3 s ago stands 3 units higher.
         var (balloon, (when, at)) = seen.OrderBy(kv => kv.Value.Time).Last(kv => run.Host.world.Time.time - start - kv.Value.Time > 3);
         Assert.Equal(at.Y + (float)(run.Host.world.Time.time - start - when), balloon.transform.position.Y, 2);
+    }
+
+    [Fact]
+    public void End_of_run_balloons_never_round_into_the_side_margins()
+    {
+        using var run = Playing();
+        var spawner = run.Scene.SC_GameEndBalloon!;
+        var view = SpriteBoundUtility.GetCameraBounds(Camera.FindMain(run.Host.world)!);
+
+        // Margins that leave (−0.6, 0.6) to draw from: 0 is the only whole number at least a margin from each side.
+        spawner.padingX = view.max.X - 0.6f;
+        spawner.spawnIntensity = 0.02f;
+        spawner.ballonSpeed = 100;
+        spawner.StartBalloonAnimaton();
+        var spawned = new List<float>();
+        var wasActive = spawner.arrayBalloons.ToDictionary(b => b, b => b.isActive);
+        for (var f = 0; f < 300; f++)
+        {
+            run.Host.Step();
+            foreach (var b in spawner.arrayBalloons)
+            {
+                if (b.isActive && !wasActive[b])
+                {
+                    spawned.Add(b.transform.position.X);
+                }
+
+                wasActive[b] = b.isActive;
+            }
+        }
+
+        Assert.True(spawned.Count > 100);
+        Assert.All(spawned, x => Assert.Equal(0, x));
     }
 }
