@@ -124,6 +124,13 @@ public class RunFlowTests
         run.Swipe();
         Assert.False(run.Scene.isPuzzleActive);
         Assert.False(run.Scene.SC_ButtonNext!.gameObject.activeSelf);
+
+        // The island slides back in 1 s: every object at its own size, the idle rotation from the first three stands.
+        run.Host.Advance(1.1);
+        var map = run.Map.SC_PuzzleMap!;
+        Assert.All(map.arrayStands, s => Assert.Equal(s.DefaultScale, s.itemObject!.transform.localScale));
+        Assert.Equal(map.arrayStands.Take(3).Select(s => s.itemObject), map.ActiveAnimators);
+
         run.Host.Advance(20);
         Assert.Equal(AppScenes.GAME, run.CurrentScene);
         Assert.Equal(2, run.Calls.Count(c => c.Operation == "StartPuzzle"));
