@@ -104,4 +104,27 @@ public class BushTests
         run.Host.Advance(0.15);
         Assert.False(bush.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void A_kind_behind_the_bush_following_itself_gets_a_fresh_bush_each_time()
+    {
+        var (run, bush, _) = StartBehindTheBush();
+        using var __ = run;
+        for (var puzzle = 1; puzzle <= 3; puzzle++)
+        {
+            Assert.True(bush.IsShown);
+            Assert.True(run.Host.AdvanceUntil(() => !bush.IsParalexActive, 600));
+            run.Host.Advance(0.2);
+            Assert.Equal(puzzle - 1, run.Current.showCount);
+            Assert.All(bush.arraySR, sr => Assert.Equal(1, sr.color.a, 3));
+            Assert.All(bush.arraySR, sr => Assert.Equal(0, sr.transform.localRotation, 1));
+            run.Host.TapWorld(0, BushPoint(bush));
+            Assert.True(run.Host.AdvanceUntil(() => run.Current.showCount == puzzle, 120));
+            Assert.Equal(puzzle, run.Host.audio.PlaysOf(Crunch).Count);
+            run.Host.Advance(0.5);
+            run.Current.Solve();
+            run.WaitForArrow();
+            run.TapArrow();
+        }
+    }
 }

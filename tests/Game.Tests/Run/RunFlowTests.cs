@@ -76,6 +76,12 @@ public class RunFlowTests
         Assert.False(run.Scene.isPuzzleActive);
         run.Host.Advance(0.2);
         Assert.False(run.Host.world.Scenes.IsLoaded("Map_" + RunGame.Category));
+
+        // The category opens again on a fresh map and a new run starts.
+        run.OpenMap();
+        run.StartRunFromStand(0);
+        run.WaitForPlay();
+        Assert.Equal(1, run.Scene.PuzzleRunCount);
     }
 
     [Fact]
