@@ -74,6 +74,11 @@ public class RunFlowTests
         run.Host.Advance(endedAt + 15.1 - run.Host.world.Time.time);
         Assert.Equal(AppScenes.LOBBY, run.CurrentScene);
         Assert.False(run.Scene.isPuzzleActive);
+        var last = ((RecordingKind)run.Scene.currentPuzzle!).label;
+        var beforeLast = ((RecordingKind)run.Scene.PreviousPuzzle!).label;
+        Assert.Equal(
+            new[] { (last, "Hide"), (last, "Clear"), (beforeLast, "Hide"), (beforeLast, "Clear") },
+            run.Calls.TakeLast(4).Select(c => (c.Kind, c.Operation)));
         run.Host.Advance(0.2);
         Assert.False(run.Host.world.Scenes.IsLoaded("Map_" + RunGame.Category));
 
