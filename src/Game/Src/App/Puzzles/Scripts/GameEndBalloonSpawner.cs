@@ -66,7 +66,7 @@ public sealed class GameEndBalloonSpawner : Component
         if (spawnTime > spawnIntensity)
         {
             spawnTime = 0;
-            var x = MathF.Round(Rand.Range(minX.X + padingX, maxX.X - padingX), MidpointRounding.ToEven);
+            var x = SpawnX(Rand.Range(minX.X + padingX, maxX.X - padingX));
             if (_balloonPool.Count > 0)
             {
                 var b = _balloonPool.Dequeue();
@@ -116,6 +116,18 @@ public sealed class GameEndBalloonSpawner : Component
         }
 
         spawnTime += dt;
+    }
+
+    /// <summary>
+    /// The drawn x rounded to a whole number; rounding must not carry it into the margin, so a value that
+    /// rounds outside goes to the nearest whole number inside.
+    /// </summary>
+    private float SpawnX(float drawn)
+    {
+        var low = MathF.Ceiling(minX.X + padingX);
+        var high = MathF.Floor(maxX.X - padingX);
+        var x = MathF.Round(drawn, MidpointRounding.ToEven);
+        return low > high ? x : Math.Clamp(x, low, high);
     }
 
     private void Return(ItemBalloon b)

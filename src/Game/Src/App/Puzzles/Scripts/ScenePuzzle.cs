@@ -238,8 +238,10 @@ public sealed class ScenePuzzle : SceneBase
         var nameSource = ManagerSounds.PlayEffect(copy.elementName);
         if (nameSource != null)
         {
-            ManagerTime.Delay(nameSource.playTime, () =>
-                ManagerSounds.PlayEffect(arraySeccessSounds[Rand.Range(0, arraySeccessSounds.Count)], 0, 0.3f));
+            // The 0.3 s pause is a timer call too, not a start delay of the source: a switch in that pause must
+            // silence the praise as well.
+            ManagerTime.Delay(nameSource.playTime + 0.3f, () =>
+                ManagerSounds.PlayEffect(arraySeccessSounds[Rand.Range(0, arraySeccessSounds.Count)]));
         }
         else
         {

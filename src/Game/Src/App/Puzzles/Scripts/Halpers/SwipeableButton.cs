@@ -37,6 +37,8 @@ public sealed class SwipeableButton : Component, IPointerDownHandler, IPointerUp
             return;
         }
 
+        // The canvas places its elements lazily; read the handle where it is drawn, not where it was built.
+        RT_Swipe.gameObject.GetComponentInParent<Canvas>()?.rootCanvas.UpdateLayout();
         _isInitialized = true;
         _startPosition = RT_Swipe.transform.position;
         _endPosition = new Vector3(RT_Target.transform.position.X, _startPosition.Y, _startPosition.Z);

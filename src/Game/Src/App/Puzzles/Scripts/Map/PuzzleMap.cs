@@ -13,6 +13,9 @@ public sealed class PuzzleMap : Component
 {
     public const float AmbienceVolume = 0.4f;
 
+    /// <summary>How much larger the chosen object grows in the middle of the screen.</summary>
+    public const float ChosenGrowth = 2.3f;
+
     public Action<string>? Callback_StartGame;
     public Color backGroundColor = Color.white;
     public List<ItemStand> arrayStands = new();
@@ -149,9 +152,14 @@ public sealed class PuzzleMap : Component
         var ot = obj.transform;
         ot.DOKill();
         var b = SpriteBoundUtility.GetSpriteBounds(obj.gameObject, false);
-        var target = ot.localPosition - ToParentSpace(ot, b.center) + new Vector3(0, -0.65f, 0);
-        ot.DOLocalMove(target, 0.5f);
-        ot.DOScale(ot.localScale * 2.3f, 0.5f);
+
+        // The picture grows about its pivot while it moves, so its centre's offset from the pivot grows too:
+        // aim for the grown picture, or an object standing on its feet ends up well above the middle.
+        var lp = ot.localPosition;
+        var offset = ToParentSpace(ot, b.center) - new Vector3(lp.X, lp.Y, 0);
+        var centred = new Vector3(0, -0.65f, 0) - (offset * ChosenGrowth);
+        ot.DOLocalMove(new Vector3(centred.X, centred.Y, lp.Z), 0.5f);
+        ot.DOScale(ot.localScale * ChosenGrowth, 0.5f);
         yield return new WaitForSeconds(0.5f);
 
         var nameSource = ManagerSounds.PlayEffect(obj.elementName);

@@ -62,6 +62,9 @@ public sealed class ItemBush : Component
         transform.localScale = new Vector3(_startScale.X, _startScale.Y, 0);
         if (AN_Main != null)
         {
+            // The last bush was switched off in the middle of bursting; without a fresh start the burst would
+            // play on and fade this bush away before the child sees it.
+            AN_Main.Rebind();
             AN_Main.enabled = _isAnimatornEnabled;
         }
 
