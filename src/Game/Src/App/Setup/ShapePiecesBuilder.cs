@@ -27,7 +27,7 @@ public static class ShapePiecesBuilder
         puzzle.sliceMask = SliceMask;
         puzzle.size = 5;
         puzzle.sliceTexture = Sprite("slice texture");
-        puzzle.spriteDefault = Sprite("sprite default");
+        puzzle.spriteDefault = Gray("gray board", 0.92f);
         puzzle.outlineMaterial = new Material(Shader.Find("outline")) { name = "outline" };
         puzzle.outlineMaterial.SetColor("_Color", Color.white);
 
@@ -45,7 +45,7 @@ public static class ShapePiecesBuilder
         spawner.dropRenderCamera = OffscreenCamera("Drop Camera", root.transform, SliceMask, size);
         spawner.sliceMask = SliceMask;
         spawner.defaultMaterial = Sprite("outline plane");
-        spawner.grayMaterial = Gray();
+        spawner.grayMaterial = Gray("gray highlight", 0.75f);
         puzzle.sliceItemPlaceSpawner = spawner;
 
         var dragGo = SceneKit.Node("Slice Pieces", root.transform);
@@ -79,11 +79,12 @@ public static class ShapePiecesBuilder
 
     private static Material Sprite(string name) => new(Shader.Find("sprite")) { name = name };
 
-    private static Material Gray()
+    /// <summary>The picture in grey, lightened or darkened by <paramref name="brightness"/>.</summary>
+    private static Material Gray(string name, float brightness)
     {
-        var m = new Material(Shader.Find("grey")) { name = "gray highlight" };
+        var m = new Material(Shader.Find("grey")) { name = name };
         m.SetFloat("_Amount", 1);
-        m.SetColor("_Color", new Color(0.8f, 0.8f, 0.8f, 1));
+        m.SetColor("_Color", new Color(brightness, brightness, brightness, 1));
         return m;
     }
 

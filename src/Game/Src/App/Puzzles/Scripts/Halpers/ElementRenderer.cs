@@ -11,6 +11,9 @@ public static class ElementRenderer
 {
     public const int MaxTextureSize = 2048;
 
+    /// <summary>The quads draw with the pieces, above the map's scenery (orders 20 and 21, pieces 25 and 35).</summary>
+    public const string SortingLayer = "Paralex_Front";
+
     private static GameObject? _grayRenderQuad;
     private static MeshRenderer? _grayquadRenderer;
     private static GameObject? _planeRenderQuad;
@@ -157,6 +160,7 @@ public static class ElementRenderer
 
         quad.transform.DOKill();
         renderer.sharedMaterial = material;
+        renderer.sortingLayerName = SortingLayer;
         renderer.sortingOrder = order;
         quad.transform.position = new Vector3(x, 0, 0);
         quad.transform.localScale = Vector3.One;
