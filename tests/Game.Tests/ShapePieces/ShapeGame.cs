@@ -24,6 +24,8 @@ internal sealed class ShapeGame : IDisposable
 
     public bool Done { get; private set; }
 
+    public void ResetDone() => Done = false;
+
     /// <summary>Opens <paramref name="category"/>'s map and starts a run on <paramref name="objectId"/> (the first object when null); returns when the pieces are launched.</summary>
     public void StartOn(string category, string? objectId = null, int? gridPieces = null)
     {
