@@ -229,5 +229,29 @@ public class ShapePuzzleFlowTests
         Assert.Equal(0.7f, piece.contentLocalScale.X, 3);
     }
 
+    [Theory]
+    [InlineData(16f / 9, 0.9995f)]
+    [InlineData(4f / 3, 0.8103f)]
+    [InlineData(20f / 9, 0.9595f)]
+    [InlineData(1f, 0.7f)]
+    [InlineData(1.9f, 1f)]
+    public void The_object_is_scaled_for_the_screen_aspect(float aspect, float expected) =>
+        Assert.Equal(expected, Puzzle_ShapePieces.ScaleForAspect(aspect), 3);
+
+    [Fact]
+    public void On_a_4_3_screen_the_object_is_cut_at_its_smaller_size()
+    {
+        using var g = new ShapeGame(1024, 768);
+        g.StartOn("Farm", "pig");
+        Assert.Equal(0.8103f, g.Puzzle.CurrentObject!.transform.localScale.X, 3);
+        g.WaitUntilGrabbable();
+        foreach (var piece in g.Pieces.ToList())
+        {
+            g.Place(piece);
+        }
+
+        Assert.True(g.Done);
+    }
+
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }
