@@ -90,9 +90,10 @@ public class ShapePuzzleFlowTests
         using var g = new ShapeGame();
         g.StartOn("Farm", "pig", 4);
         g.WaitUntilGrabbable();
-        var piece = g.Pieces[0];
+        // Its own place comes after the wrong one in place order, so the first touching place is the wrong one.
+        var piece = g.Pieces[1];
         var own = g.PlaceOf(piece);
-        var other = g.Places[1];
+        var other = g.Places[0];
         var between = (own.position + other.position) / 2;
         g.Host.DragWorld(0, piece.position, between, 0.3f, release: false);
         Assert.Contains(own, g.Touching(piece));
