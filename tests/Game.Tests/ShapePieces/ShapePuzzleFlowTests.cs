@@ -223,6 +223,8 @@ public class ShapePuzzleFlowTests
         g.Host.DragWorld(0, piece.position, new Vector3(0, 6, 0), 0.3f, release: false);
         Assert.Equal(1f, piece.contentLocalScale.X, 3);
         Assert.True(piece.Particle_Trail!.activeSelf);
+        g.Host.Advance(0.2);
+        Assert.True(piece.Particle_Trail.GetComponent<ParticleSystem>()!.particleCount > 0, "the trail shows no sparkles");
         Assert.Contains("fx_sparklesdrag", g.Game.Played);
         g.Host.Release(0);
         Assert.False(piece.Particle_Trail.activeSelf);

@@ -45,7 +45,7 @@ public static class ShapePiecesBuilder
         spawner.dropRenderCamera = OffscreenCamera("Drop Camera", root.transform, SliceMask, size);
         spawner.sliceMask = SliceMask;
         spawner.defaultMaterial = Sprite("outline plane");
-        spawner.grayMaterial = Gray("gray highlight", 0.75f);
+        spawner.grayMaterial = Gray("gray highlight", 0.6f);
         puzzle.sliceItemPlaceSpawner = spawner;
 
         var dragGo = SceneKit.Node("Slice Pieces", root.transform);
@@ -153,12 +153,12 @@ public static class ShapePiecesBuilder
         ps.main.startColor = new Color(1f, 0.95f, 0.6f);
         ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
         ps.emission.rateOverTime = 30;
-        ps.shape.radius = 0.6f;
+        ps.shape.radius = 0.9f;
         ps.overLifetime.sizeEnabled = true;
         ps.overLifetime.sizeStart = 1;
         ps.overLifetime.sizeEnd = 0;
         ps.sortingLayerName = SortingLayer;
-        ps.sortingOrder = 34;
+        ps.sortingOrder = 36;
         go.SetActive(false);
         return ps;
     }
