@@ -13,6 +13,9 @@ internal sealed class RunGame : IDisposable
 {
     public const string Category = "Farm";
 
+    /// <summary>The kinds the game registers itself, put back when the test is done.</summary>
+    private readonly List<Func<Transform, PuzzleBase>> _builtInKinds = new(PuzzleSceneBuilder.Kinds);
+
     public RunGame(params (string Label, bool Bush)[] kinds)
     {
         PuzzleSceneBuilder.Kinds.Clear();
@@ -144,5 +147,6 @@ internal sealed class RunGame : IDisposable
     {
         Game.Dispose();
         PuzzleSceneBuilder.Kinds.Clear();
+        PuzzleSceneBuilder.Kinds.AddRange(_builtInKinds);
     }
 }

@@ -44,11 +44,6 @@ public static class PuzzleSceneBuilder
             scene.arrayPuzzles.Add(make(root.transform));
         }
 
-        if (scene.arrayPuzzles.Count == 0)
-        {
-            scene.arrayPuzzles.Add(SceneKit.Node("Puzzle_TapToWake", root.transform).AddComponent<Puzzle_TapToWake>());
-        }
-
         root.SetActive(true);
         return scene;
     }
