@@ -18,6 +18,9 @@ void main()
     float u0 = _MinMax.x;
     float u1 = _MinMax.y > _MinMax.x ? _MinMax.y : 1.0;
     float local = (fragTexCoord.x - u0) / (u1 - u0);
-    float u = u0 + fract(local * _Repeat + _AnimationTime * _MinMax.z * _Repeat) * (u1 - u0);
+    // Half a texel in from each end, so the join between two repeats never samples across the picture's edge.
+    float halfTexel = 0.5 / float(textureSize(_MainTex, 0).x);
+    float span = max(u1 - u0 - 2.0 * halfTexel, 0.0);
+    float u = u0 + halfTexel + fract(local * _Repeat + _AnimationTime * _MinMax.z * _Repeat) * span;
     finalColor = texture(_MainTex, vec2(u, fragTexCoord.y)) * _Color * fragColor;
 }

@@ -5,7 +5,7 @@ using PuzzleIsland.Game;
 namespace PuzzleIsland.Desktop;
 
 /// <summary>Sets the game up in the window's world: the friendly font, then the main scene.</summary>
-internal static class GameEntry
+public static class GameEntry
 {
     public static void Build(World world)
     {

@@ -12,7 +12,7 @@ namespace PuzzleIsland.Desktop;
 internal static class Program
 {
     private static bool _demo;
-    private static readonly List<(double At, System.Numerics.Vector2 Fraction)> Taps = new();
+    private static readonly List<ScriptedTaps.Gesture> Taps = new();
 
     private static int Main(string[] args)
     {
@@ -23,7 +23,7 @@ internal static class Program
             if (!TryParse(args, out var options, out var error))
             {
                 Log.Error(error);
-                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...]");
+                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...]");
                 return 2;
             }
 
@@ -43,8 +43,7 @@ internal static class Program
 
                 if (Taps.Count > 0)
                 {
-                    var script = new GameObject("Scripted Taps").AddComponent<ScriptedTaps>();
-                    Taps.ForEach(script.Add);
+                    ScriptedTaps.Install(world, Taps);
                 }
             });
         }
@@ -63,13 +62,22 @@ internal static class Program
             switch (args[i])
             {
                 case "--tap" when i + 1 < args.Length:
-                    if (!ScriptedTaps.TryParse(args[++i], out var tap))
+                    if (!ScriptedTaps.TryParseTap(args[++i], out var tap))
                     {
                         error = $"--tap needs X,Y@SECONDS (fractions of the window), not '{args[i]}'.";
                         return false;
                     }
 
                     Taps.Add(tap);
+                    break;
+                case "--drag" when i + 1 < args.Length:
+                    if (!ScriptedTaps.TryParseDrag(args[++i], out var drag))
+                    {
+                        error = $"--drag needs X1,Y1>X2,Y2@SECONDS (fractions of the window), not '{args[i]}'.";
+                        return false;
+                    }
+
+                    Taps.Add(drag);
                     break;
                 case "--seconds" when i + 1 < args.Length:
                     if (!double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds <= 0)

@@ -5,55 +5,108 @@ using PuzzleIsland.Engine;
 namespace PuzzleIsland.Desktop;
 
 /// <summary>
-/// Taps scripted on the command line ("--tap 0.5,0.3@7.5": at 7.5 s of game time, a tap at half the window's
-/// width and 30% of its height from the bottom). Smoke tests use it to walk the real game to a screen.
+/// Touches scripted on the command line, for smoke runs that walk the real game to a screen:
+/// "--tap 0.5,0.3@7.5" taps at 7.5 s of game time at half the window's width and 30% of its height from the
+/// bottom; "--drag 0.2,0.3>0.5,0.5@12" presses at the first point, slides to the second over 0.4 s and lifts.
 /// </summary>
-internal sealed class ScriptedTaps : Component
+public sealed class ScriptedTaps : Component
 {
-    private readonly List<(double At, Vector2 Fraction)> _taps = new();
-    private int _next;
-    private int _releaseFrame = -1;
+    /// <summary>A finger id no mouse or touch screen uses.</summary>
+    private const int ScriptFinger = 77;
+    private const float DragSeconds = 0.4f;
 
-    public static bool TryParse(string text, out (double At, Vector2 Fraction) tap)
+    private readonly List<Gesture> _gestures = new();
+    private int _next;
+    private Gesture? _current;
+    private double _startedAt;
+
+    public readonly record struct Gesture(double At, Vector2 From, Vector2 To, bool IsDrag);
+
+    public static bool TryParseTap(string text, out Gesture gesture)
     {
-        tap = default;
+        gesture = default;
         var at = text.Split('@');
-        var xy = at[0].Split(',');
-        if (at.Length != 2 || xy.Length != 2
-            || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-            || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
-            || !double.TryParse(at[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var t))
+        if (at.Length != 2 || !TryPoint(at[0], out var p) || !TryNumber(at[1], out var t))
         {
             return false;
         }
 
-        tap = (t, new Vector2(Math.Clamp(x, 0, 1), Math.Clamp(y, 0, 1)));
+        gesture = new Gesture(t, p, p, false);
         return true;
     }
 
-    public void Add((double At, Vector2 Fraction) tap)
+    public static bool TryParseDrag(string text, out Gesture gesture)
     {
-        _taps.Add(tap);
-        _taps.Sort((a, b) => a.At.CompareTo(b.At));
+        gesture = default;
+        var at = text.Split('@');
+        var ends = at[0].Split('>');
+        if (at.Length != 2 || ends.Length != 2 || !TryPoint(ends[0], out var from) || !TryPoint(ends[1], out var to) || !TryNumber(at[1], out var t))
+        {
+            return false;
+        }
+
+        gesture = new Gesture(t, from, to, true);
+        return true;
+    }
+
+    /// <summary>Puts the scripted touches into a world; smoke tests use the same path in a headless dry run.</summary>
+    public static ScriptedTaps Install(World world, IEnumerable<Gesture> gestures)
+    {
+        var script = new GameObject(world, "Scripted Taps").AddComponent<ScriptedTaps>();
+        foreach (var g in gestures)
+        {
+            script.Add(g);
+        }
+
+        return script;
+    }
+
+    public void Add(Gesture gesture)
+    {
+        _gestures.Add(gesture);
+        _gestures.Sort((a, b) => a.At.CompareTo(b.At));
     }
 
     protected override void Update()
     {
         var fingers = world.Input.Fingers;
-        if (_releaseFrame >= 0 && world.Time.frameCount >= _releaseFrame)
+        var now = world.Time.time;
+        if (_current is { } g)
         {
-            fingers.Up(ScriptFinger);
-            _releaseFrame = -1;
+            var t = (float)Math.Clamp((now - _startedAt) / (g.IsDrag ? DragSeconds : 0.05), 0, 1);
+            fingers.Move(ScriptFinger, ToScreen(Vector2.Lerp(g.From, g.To, t)));
+            if (t >= 1)
+            {
+                fingers.Up(ScriptFinger, ToScreen(g.To));
+                _current = null;
+            }
+
+            return;
         }
 
-        if (_next < _taps.Count && world.Time.time >= _taps[_next].At && _releaseFrame < 0)
+        if (_next < _gestures.Count && now >= _gestures[_next].At)
         {
-            var f = _taps[_next++].Fraction;
-            fingers.Down(ScriptFinger, new Vector2(f.X * world.Screen.width, f.Y * world.Screen.height));
-            _releaseFrame = (int)world.Time.frameCount + 3;
+            _current = _gestures[_next++];
+            _startedAt = now;
+            fingers.Down(ScriptFinger, ToScreen(_current.Value.From));
         }
     }
 
-    /// <summary>A finger id no mouse or touch screen uses.</summary>
-    private const int ScriptFinger = 77;
+    private Vector2 ToScreen(Vector2 fraction) => new(fraction.X * world.Screen.width, fraction.Y * world.Screen.height);
+
+    private static bool TryPoint(string text, out Vector2 point)
+    {
+        point = default;
+        var xy = text.Split(',');
+        if (xy.Length != 2 || !TryNumber(xy[0], out var x) || !TryNumber(xy[1], out var y))
+        {
+            return false;
+        }
+
+        point = new Vector2((float)Math.Clamp(x, 0, 1), (float)Math.Clamp(y, 0, 1));
+        return true;
+    }
+
+    private static bool TryNumber(string text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
 }

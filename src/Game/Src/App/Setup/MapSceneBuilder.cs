@@ -198,7 +198,12 @@ public static class MapSceneBuilder
         layer.weight = 0.35f;
         for (var i = 0; i < 3; i++)
         {
-            var tile = SceneKit.Picture("Tile " + i, tiles.transform, category.PathOf(category.World.Tile), Vector3.Zero, 1.001f, -10, null, "Background");
+            var tile = SceneKit.Picture("Tile " + i, tiles.transform, category.PathOf(category.World.Tile), Vector3.Zero, 1, -10, null, "Background");
+
+            // The outermost pixel columns are half covered by the drawing's anti-aliasing; leaving them out keeps
+            // the join between two tiles free of a hairline.
+            var full = tile.sprite!;
+            tile.sprite = new Sprite(full.texture, new Rect(1, 0, full.texture.width - 2, full.texture.height), new Vector2(0.5f, 0.5f), full.pixelsPerUnit) { name = full.name };
             tile.transform.position = new Vector3((i - 1) * tile.sprite!.size.X, 0, 0);
         }
 
