@@ -13,6 +13,8 @@ public class ShapeHelpTests
     public void With_nothing_placed_the_showing_hand_helps_five_seconds_after_the_board_appears()
     {
         using var g = new ShapeGame();
+        var reports = new List<(string Hook, object?[] Args)>();
+        global::KivoLibs.ManagerAnalytics.CallBack_Report = (hook, args) => reports.Add((hook, args));
         g.StartOn("Farm", "pig");
         var launch = g.Host.world.Time.time;
         Assert.True(g.Host.AdvanceUntil(() => g.Game.Played.Contains("fx_cartoonblinkone"), 60));
@@ -24,6 +26,7 @@ public class ShapeHelpTests
         Assert.False(g.Help.handShowing!.gameObject.activeSelf);
         g.Host.Advance(0.2);
         Assert.Contains(ShowingLine, g.Game.Played);
+        Assert.Contains(reports, r => r.Hook == "Analytics_SimpleEvent" && r.Args.SequenceEqual(new object?[] { "Help", "PuzzleID", g.Puzzle.puzzleID }));
         Assert.DoesNotContain(PointingLine, g.Game.Played);
         Assert.True(g.Help.handShowing.gameObject.activeSelf);
         Assert.False(g.Help.handPointing!.gameObject.activeSelf);
