@@ -86,6 +86,21 @@ public class BalloonTests
         Assert.DoesNotContain(balloon, spawner.Flying);
         Assert.False(balloon.gameObject.activeSelf);
         Assert.Equal(pops + 1, PopCount(run));
+
+        // Launched again from the pool after that tap, it is just as untouchable in its jump.
+        for (var batch = 0; batch < 50 && !spawner.Flying.Contains(balloon); batch++)
+        {
+            Spawn(run, spawner);
+        }
+
+        Assert.Contains(balloon, spawner.Flying);
+        Assert.Equal(new Vector3(spawner.balloonSpawnPosition, 0), balloon.transform.position);
+        pops = PopCount(run);
+        run.Host.Advance(0.15);
+        run.Host.TapWorld(0, balloon.transform.position);
+        Assert.Contains(balloon, spawner.Flying);
+        Assert.True(balloon.gameObject.activeSelf);
+        Assert.Equal(pops, PopCount(run));
     }
 
     [Fact]

@@ -74,6 +74,12 @@ public sealed class BalloonSpawner : Component
             PopBalloon(_arrayActiveballoons[0], true, 0);
         }
 
+        // A balloon burst by a tap went back to the pool with its collider on: in its jump it must not be hit.
+        if (balloon.balloonCollider != null)
+        {
+            balloon.balloonCollider.enabled = false;
+        }
+
         var t = balloon.transform;
         t.position = new Vector3(balloonSpawnPosition, 0);
         t.localRotation = 0;
