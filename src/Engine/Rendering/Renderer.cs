@@ -22,30 +22,38 @@ public abstract class Renderer : Component
 
     public int sortingOrder { get; set; }
 
-    /// <summary>The material shared with other renderers (may be null: the standard one draws).</summary>
-    public Material? sharedMaterial { get; set; }
+    /// <summary>
+    /// The material shared with other renderers (may be null: the standard one draws). Setting it gives up an own
+    /// copy, so the next read of <see cref="material"/> copies the new one instead of handing out the shared one.
+    /// </summary>
+    public Material? sharedMaterial
+    {
+        get => _sharedMaterial;
+        set
+        {
+            _sharedMaterial = value;
+            _ownsMaterial = false;
+        }
+    }
 
     /// <summary>This renderer's own material: on first read a copy of the shared one is made and used.</summary>
     public Material? material
     {
         get
         {
-            if (sharedMaterial != null && !_ownsMaterial)
+            if (_sharedMaterial != null && !_ownsMaterial)
             {
-                sharedMaterial = new Material(sharedMaterial);
+                _sharedMaterial = new Material(_sharedMaterial);
                 _ownsMaterial = true;
             }
 
-            return sharedMaterial;
+            return _sharedMaterial;
         }
 
-        set
-        {
-            sharedMaterial = value;
-            _ownsMaterial = false;
-        }
+        set => sharedMaterial = value;
     }
 
+    private Material? _sharedMaterial;
     private bool _ownsMaterial;
 
     /// <summary>Per-renderer shader inputs; null when none are set.</summary>
@@ -82,9 +90,9 @@ public abstract class Renderer : Component
 
     protected internal override void OnCloned()
     {
-        if (_ownsMaterial && sharedMaterial != null)
+        if (_ownsMaterial && _sharedMaterial != null)
         {
-            sharedMaterial = new Material(sharedMaterial);
+            _sharedMaterial = new Material(_sharedMaterial);
         }
 
         if (propertyBlock != null)

@@ -168,6 +168,42 @@ public class ShapePuzzleFlowTests
     }
 
     [Fact]
+    public void A_wrong_drop_on_a_piece_used_again_by_the_next_puzzle_tints_only_that_piece()
+    {
+        using var g = new ShapeGame();
+        g.StartOn("Farm", "pig", 4);
+        g.WaitUntilGrabbable();
+        var shaken = g.Pieces.ToList();
+        foreach (var piece in shaken)
+        {
+            piece.ShakeAndBack();
+        }
+
+        g.Host.Advance(0.5);
+        foreach (var piece in g.Pieces.ToList())
+        {
+            g.Place(piece);
+        }
+
+        Assert.True(g.Done);
+        g.WaitForNextPuzzle();
+        g.WaitUntilGrabbable();
+        var shared = g.Puzzle.sliceItemDragBehaviour!.defaultMaterial!;
+        var reused = g.Pieces.Where(shaken.Contains).ToList();
+        Assert.NotEmpty(reused);
+        foreach (var piece in reused)
+        {
+            Assert.Same(shared, piece.meshRendererSlice!.sharedMaterial);
+            piece.ShakeAndBack();
+            g.Host.Step();
+            Assert.Equal(new Color(1, 0, 0, 1), piece.meshRendererSlice.sharedMaterial!.color);
+            Assert.Equal(Color.white, shared.color);
+            Assert.All(g.Pieces.Where(p => p != piece), p => Assert.Equal(Color.white, p.meshRendererSlice!.sharedMaterial!.color));
+            g.Host.Advance(0.5);
+        }
+    }
+
+    [Fact]
     public void A_drop_on_nothing_flies_back_in_half_a_second_without_input_on_the_way()
     {
         using var g = new ShapeGame();
