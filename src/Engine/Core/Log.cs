@@ -97,12 +97,32 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Dispose() => _writer.Dispose();
 }
 
-/// <summary>Keeps log lines in memory; tests read them back.</summary>
+/// <summary>
+/// Keeps log lines in memory; tests read them back. Other threads may log while a test reads, so
+/// <see cref="Lines"/> is a copy taken under the sink's lock.
+/// </summary>
 public sealed class MemoryLogSink : ILogSink
 {
-    public List<(LogLevel Level, string Message)> Lines { get; } = new();
+    private readonly List<(LogLevel Level, string Message)> _lines = new();
 
-    public void Write(LogLevel level, string message) => Lines.Add((level, message));
+    public List<(LogLevel Level, string Message)> Lines
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return new List<(LogLevel Level, string Message)>(_lines);
+            }
+        }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        lock (_lines)
+        {
+            _lines.Add((level, message));
+        }
+    }
 
     public bool Contains(LogLevel level, string text) =>
         Lines.Exists(l => l.Level == level && l.Message.Contains(text, StringComparison.Ordinal));
