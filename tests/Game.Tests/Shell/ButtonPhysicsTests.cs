@@ -210,4 +210,22 @@ public class ButtonPhysicsTests
         shell.Host.TapWorld(0, Vector3.Zero);
         Assert.Same(go, pressed);
     }
+
+    [Fact]
+    public void ButtonPhysicsCustom_with_no_collider_set_uses_the_collider_of_its_own_object()
+    {
+        using var shell = new ShellHost();
+        var go = new GameObject("Character");
+        go.SetActive(false);
+        go.AddComponent<BoxCollider2D>().size = new Vector2(2, 2);
+        var button = go.AddComponent<ButtonPhysicsCustom>();
+        GameObject? pressed = null;
+        button.onClick = o => pressed = o;
+        go.SetActive(true);
+        shell.Step(1 / 60f);
+
+        shell.Host.TapWorld(0, Vector3.Zero);
+
+        Assert.Same(go, pressed);
+    }
 }

@@ -38,6 +38,7 @@ public sealed class TextTitleAnimator : Component
     private Vector3 _bottomLeft;
     private Vector3 _topRight;
     private Text? _text;
+    private bool _meshAltered;
 
     public IReadOnlyList<VertexAnim> Letters => _vertexAnim;
 
@@ -84,6 +85,11 @@ public sealed class TextTitleAnimator : Component
     public void InitMeshData()
     {
         _vertexAnim = Array.Empty<VertexAnim>();
+        if (_text != null && _meshAltered)
+        {
+            ForceLayout(_text);
+        }
+
         var mesh = _text == null ? null : LaidOutMesh(_text);
         if (mesh == null)
         {
@@ -135,6 +141,7 @@ public sealed class TextTitleAnimator : Component
         }
 
         mesh?.MarkChanged();
+        _meshAltered |= mesh != null;
         animate = false;
     }
 
@@ -200,11 +207,26 @@ public sealed class TextTitleAnimator : Component
 
         mesh.vertices = vertices;
         mesh.MarkChanged();
+        _meshAltered = true;
         animate = any;
         if (!any)
         {
             gameObject.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// The text keeps the letters a burst moved and faded until its layout changes; a text nudged and put back
+    /// makes it lay them out afresh, so a title shown again starts whole.
+    /// </summary>
+    private void ForceLayout(Text text)
+    {
+        var shown = text.text;
+        text.text = shown + " ";
+        _ = text.glyphQuadCount;
+        text.text = shown;
+        _ = text.glyphQuadCount;
+        _meshAltered = false;
     }
 
     private static Mesh? LaidOutMesh(Text text) => text.glyphQuadCount > 0 ? text.mesh : null;

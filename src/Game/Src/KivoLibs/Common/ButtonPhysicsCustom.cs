@@ -100,12 +100,15 @@ public sealed class ButtonPhysicsCustom : Component
     public bool IsTouchColliding(Vector2 v)
     {
         var camera = AppController.MainCamera;
-        if (camera == null || _buttonCollider2D == null)
+        if (camera == null)
         {
             return false;
         }
 
         _wp = camera.ScreenToWorldPoint(new Vector3(v, 0));
-        return _buttonCollider2D.OverlapPoint(new Vector2(_wp.X, _wp.Y));
+
+        // The set-up does not look for a collider, so one left unset is the object's own, found on first use.
+        _buttonCollider2D ??= GetComponent<Collider2D>();
+        return _buttonCollider2D != null && _buttonCollider2D.OverlapPoint(new Vector2(_wp.X, _wp.Y));
     }
 }
