@@ -100,16 +100,10 @@ public sealed class ItemParticleSystem : Component
         Stop(false);
     }
 
+    /// <summary>Cancels a pending automatic stop; one that already ended (the object was hidden) is left alone.</summary>
     private void StopAutoStop()
     {
-        if (_autoStop != null)
-        {
-            if (gameObject.activeInHierarchy)
-            {
-                StopCoroutine(_autoStop);
-            }
-
-            _autoStop = null;
-        }
+        world.Scheduler.Stop(_autoStop);
+        _autoStop = null;
     }
 }

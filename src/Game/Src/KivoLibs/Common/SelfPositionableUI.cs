@@ -49,13 +49,6 @@ public sealed class SelfPositionableUI : Component
         transform.position = new Vector3(origin.X + position.X, origin.Y + position.Y, 0);
     }
 
-    /// <summary>Re-anchors after the window changed shape (the lobby calls it on a resize).</summary>
-    public void Refresh()
-    {
-        origin = ComputeOrigin();
-        transform.position = new Vector3(origin.X + position.X, origin.Y + position.Y, 0);
-    }
-
     public void ChangePosition(Vector2 p)
     {
         position = p;

@@ -33,8 +33,6 @@ public sealed class BalloonParalex : Paralex
     private readonly Vector3[] _arrayPositions = new Vector3[BALLOONCOUNT];
     private readonly float[] _arrayTargetPositions = new float[BALLOONCOUNT];
 
-    public float TargetHeight(int i) => _arrayTargetPositions[i];
-
     public override void Init()
     {
         for (var i = 0; i < BALLOONCOUNT; i++)
