@@ -34,6 +34,9 @@ internal sealed class ColourGame<T> : IDisposable
         Assert.True(Host.AdvanceUntil(() => !Loader.IsShowing, 240), "the loader did not go");
         ScenePuzzle.Instance!.arrayPuzzles.RemoveAll(p => p is not T);
         var map = MapController.Instance!;
+        // A stand tapped by the child switches the stands off before the run starts; starting the run directly
+        // must too, or strokes over the object would press the stands behind it.
+        map.SC_PuzzleMap?.SetStandsActive(false);
         var wrapped = Puzzle.CallBack_PuzzleDone;
         map.Callback_StartGame!(objectId ?? map.arrayObjectPrefabs[0].name);
         Puzzle.CallBack_PuzzleDone = v =>
@@ -105,6 +108,25 @@ internal sealed class ColourGame<T> : IDisposable
         {
             Host.Release(0);
         }
+    }
+
+    /// <summary>A point of the cell that lies on one of the object's parts, or null.</summary>
+    public Vector2? PointOnObject((int X, int Y) cell)
+    {
+        var colliders = Puzzle.CurrentObject!.arrayLayers.Select(l => l.collider).Where(c => c != null && c.isActiveAndEnabled).ToList();
+        for (var i = 1; i < 10; i++)
+        {
+            for (var j = 1; j < 10; j++)
+            {
+                var p = new Vector2(cell.X + (((i * 7) % 10) / 10f), cell.Y + (((j * 3) % 10) / 10f));
+                if (p.X - cell.X < 0.85f && p.Y - cell.Y < 0.85f && colliders.Any(c => c!.OverlapPoint(p)))
+                {
+                    return p;
+                }
+            }
+        }
+
+        return null;
     }
 
     /// <summary>A tap at the middle of a cell (it rubs the cell and nothing else).</summary>

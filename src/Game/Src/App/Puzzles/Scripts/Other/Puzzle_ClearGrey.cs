@@ -63,6 +63,7 @@ public sealed class Puzzle_ClearGrey : PuzzleBase
             return;
         }
 
+        PointerHits.Set(false);
         _colorReplaceSystem.Enable();
         _arraySpriteRenderer.Clear();
         GoToChildren(obj.transform);

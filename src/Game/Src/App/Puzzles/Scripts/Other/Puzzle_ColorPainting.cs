@@ -74,6 +74,7 @@ public sealed class Puzzle_ColorPainting : PuzzleBase
             return;
         }
 
+        PointerHits.Set(false);
         _paintingSystem.Enable();
         _arraySpriteRenderer.Clear();
         GoToChildren(obj.transform);

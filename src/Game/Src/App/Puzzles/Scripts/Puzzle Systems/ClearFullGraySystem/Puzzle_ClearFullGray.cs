@@ -84,6 +84,7 @@ public sealed class Puzzle_ClearFullGray : PuzzleBase
             return;
         }
 
+        PointerHits.Set(false);
         _grayReplace.Activate();
         _fillDetection.CountHitPoints(CrossPlatformInput.mainCamera, grayMask);
         _fillDetection.Show();
