@@ -13,6 +13,8 @@ internal static class Program
 {
     private static bool _demo;
     private static readonly List<ScriptedTaps.Gesture> Taps = new();
+    private static readonly List<(double At, string File)> Shots = new();
+    private static string? _kind;
 
     private static int Main(string[] args)
     {
@@ -23,7 +25,7 @@ internal static class Program
             if (!TryParse(args, out var options, out var error))
             {
                 Log.Error(error);
-                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...]");
+                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...] [--kind PUZZLE_ID] [--shot FILE@SECONDS ...]");
                 return 2;
             }
 
@@ -44,6 +46,11 @@ internal static class Program
                 if (Taps.Count > 0)
                 {
                     ScriptedTaps.Install(world, Taps);
+                }
+
+                if (_kind != null || Shots.Count > 0)
+                {
+                    SmokeOptions.Install(world, host, _kind, Shots);
                 }
             });
         }
@@ -98,6 +105,19 @@ internal static class Program
 
                     options.width = w;
                     options.height = h;
+                    break;
+                case "--kind" when i + 1 < args.Length:
+                    _kind = args[++i];
+                    break;
+                case "--shot" when i + 1 < args.Length:
+                    var shot = args[++i].Split('@');
+                    if (shot.Length != 2 || shot[0].Length == 0 || !double.TryParse(shot[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var shotAt) || shotAt < 0)
+                    {
+                        error = $"--shot needs FILE@SECONDS, not '{args[i]}'.";
+                        return false;
+                    }
+
+                    Shots.Add((shotAt, shot[0]));
                     break;
                 case "--demo":
                     _demo = true;
