@@ -25,6 +25,13 @@ internal static class Program
             ShapePiecesBenchmark.Run();
         }
 
+        if (which is "colouring")
+        {
+            // Each measurement ends its own window's process, so this one runs alone.
+            ColouringBenchmark.Run(args.Length > 1 ? args[1] : null, args.Length > 2 && args[2] == "scribble");
+            return 0;
+        }
+
         if (which is "all" or "startup")
         {
             StartupBenchmark.Run();

@@ -28,6 +28,32 @@ public sealed class CoverageGrid
     /// <summary>Covered share of the object's cells, 0..1 (0 when there are none).</summary>
     public float fraction => _cells.Count == 0 ? 0 : _covered.Count / (float)_cells.Count;
 
+    /// <summary>The part of <paramref name="view"/> within <paramref name="margin"/> of the colliders' boxes: the only place a cell can touch them.</summary>
+    public static Rect Around(Rect view, IEnumerable<Collider2D> colliders, float margin)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var c in colliders)
+        {
+            if (!c.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var b = c.bounds;
+            x0 = MathF.Min(x0, b.min.X - margin);
+            y0 = MathF.Min(y0, b.min.Y - margin);
+            x1 = MathF.Max(x1, b.max.X + margin);
+            y1 = MathF.Max(y1, b.max.Y + margin);
+        }
+
+        if (x0 > x1)
+        {
+            return view;
+        }
+
+        return Rect.MinMax(MathF.Max(view.xMin, x0), MathF.Max(view.yMin, y0), MathF.Min(view.xMax, x1), MathF.Min(view.yMax, y1));
+    }
+
     public static (int X, int Y) Round(Vector2 v) => ((int)MathF.Floor(v.X), (int)MathF.Floor(v.Y));
 
     /// <summary>

@@ -54,7 +54,8 @@ public sealed class PaintGoal
 
         var lo = camera.ViewportToWorldPoint(Vector3.Zero);
         var hi = camera.ViewportToWorldPoint(Vector3.One);
-        _grid.Build(Rect.MinMax(lo.X, lo.Y, hi.X, hi.Y), p => Hit(p, null));
+        var area = CoverageGrid.Around(Rect.MinMax(lo.X, lo.Y, hi.X, hi.Y), _objectColliders, PointRadius + 1);
+        _grid.Build(area, p => Hit(p, null));
         if (_grid.cellCount == 0)
         {
             Log.Warning($"The painting goal found no cells of {item.name} on screen; any painted stroke reaches it.");

@@ -60,6 +60,11 @@ public sealed class FillDetection : Component
         var lo = mainCamera.ViewportToWorldPoint(Vector3.Zero);
         var hi = mainCamera.ViewportToWorldPoint(Vector3.One);
         var view = Rect.MinMax(lo.X, lo.Y, hi.X, hi.Y);
+        if (puzzle_ClearFullGray?.CurrentObject is { } item)
+        {
+            view = CoverageGrid.Around(view, item.arrayLayers.Where(l => l.collider != null).Select(l => l.collider!), RubRadius + 1);
+        }
+
         _grid.Build(view, p => Physics2D.OverlapCircle(p, RubRadius, mask) != null);
         if (_grid.cellCount == 0)
         {
