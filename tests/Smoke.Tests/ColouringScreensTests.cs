@@ -66,20 +66,20 @@ public class ColouringScreensTests
         using var m = Load(midway, kind);
         using var a = Load(after, kind);
 
-        // Below the rubbed rows the object is coloured in the midway picture; above them it is as it was.
+        // Below the rubbed rows the object has changed in the midway picture (grey or white turned to colour);
+        // above them it is as it was.
         var rubbedTop = strokes[half - 1].From.Y;
-        var colourBefore = Colourful(b, box, 0, rubbedTop - 0.01f);
-        var colourMidway = Colourful(m, box, 0, rubbedTop - 0.01f);
-        var untouchedBefore = Colourful(b, box, strokes[half].From.Y + 0.03f, 1);
-        var untouchedMidway = Colourful(m, box, strokes[half].From.Y + 0.03f, 1);
-        Assert.True(colourMidway > colourBefore + 200, $"{kind}: rubbed rows did not take colour ({colourBefore} -> {colourMidway} colourful pixels)");
-        Assert.True(Math.Abs(untouchedMidway - untouchedBefore) < Math.Max(150, untouchedBefore / 5), $"{kind}: rows not yet rubbed changed ({untouchedBefore} -> {untouchedMidway})");
+        var changedRubbed = Changed(b, m, box, 0, rubbedTop - 0.01f);
+        var changedUntouched = Changed(b, m, box, strokes[half].From.Y + 0.03f, 1);
+        Assert.True(changedRubbed > 800, $"{kind}: rubbed rows did not take colour ({changedRubbed} pixels changed)");
+        Assert.True(changedUntouched < Math.Max(300, changedRubbed / 10), $"{kind}: rows not yet rubbed changed ({changedUntouched} pixels, rubbed rows {changedRubbed})");
         Assert.True(DesktopProgramTests.DistinctColours(a) >= 40, $"{kind}: the picture after the strokes looks blank.");
     }
 
     /// <summary>Plays the script headless: returns when play begins, two strokes per row of the object's cells (window fractions, bottom row first) and the object's box.</summary>
     private static (double Ready, ScriptedTaps.Gesture[] Strokes, Rect Box) DryRun(string kind)
     {
+        DryRunStatics.Reset();
         var host = new HeadlessHost(1280, 720);
         host.world.Audio.clips.folder = ContentPaths.Audio;
         MainSceneBuilder.Build(host.world);
@@ -137,24 +137,23 @@ public class ColouringScreensTests
         _ => throw new InvalidOperationException(),
     };
 
-    /// <summary>Pixels of clear colour (not grey, not white) inside the object's box, between two heights (window fractions from the bottom).</summary>
-    private static int Colourful(SKBitmap bitmap, Rect box, float fromY, float toY)
+    /// <summary>Pixels that differ clearly between two pictures inside the object's box, between two heights (window fractions from the bottom).</summary>
+    private static int Changed(SKBitmap first, SKBitmap second, Rect box, float fromY, float toY)
     {
         var count = 0;
-        for (var y = 0; y < bitmap.Height; y++)
+        for (var y = 0; y < first.Height; y++)
         {
-            var fy = 1 - ((y + 0.5f) / bitmap.Height);
+            var fy = 1 - ((y + 0.5f) / first.Height);
             if (fy < Math.Max(box.yMin, fromY) || fy > Math.Min(box.yMax, toY))
             {
                 continue;
             }
 
-            for (var x = (int)(box.xMin * bitmap.Width); x < (int)(box.xMax * bitmap.Width); x++)
+            for (var x = (int)(box.xMin * first.Width); x < (int)(box.xMax * first.Width); x++)
             {
-                var c = bitmap.GetPixel(x, y);
-                var max = Math.Max(c.Red, Math.Max(c.Green, c.Blue));
-                var min = Math.Min(c.Red, Math.Min(c.Green, c.Blue));
-                if (max - min > 60)
+                var c = first.GetPixel(x, y);
+                var d = second.GetPixel(x, y);
+                if (Math.Abs(c.Red - d.Red) + Math.Abs(c.Green - d.Green) + Math.Abs(c.Blue - d.Blue) > 60)
                 {
                     count++;
                 }

@@ -36,10 +36,12 @@ public class ShapePiecesScreensTests
     /// <summary>Plays the script headless; returns when the pieces take input and the drags that put two of them home.</summary>
     private static (double Ready, ScriptedTaps.Gesture[] Drags) DryRun()
     {
+        DryRunStatics.Reset();
         var host = new HeadlessHost(1280, 720);
         host.world.Audio.clips.folder = ContentPaths.Audio;
         MainSceneBuilder.Build(host.world);
         ScriptedTaps.Install(host.world, ToThePig);
+        SmokeOptions.Install(host.world, null, "ShapePieces", Array.Empty<(double, string)>());
         Puzzle_ShapePieces? puzzle = null;
         Assert.True(host.AdvanceUntil(
             () =>
@@ -73,7 +75,7 @@ public class ShapePiecesScreensTests
     private static SKBitmap Shot(string name, double seconds, IEnumerable<ScriptedTaps.Gesture> drags)
     {
         var shot = Path.Combine(Directory.CreateTempSubdirectory("pi-shape-" + name).FullName, name + ".png");
-        var args = new List<string>();
+        var args = new List<string> { "--kind", "ShapePieces" };
         foreach (var g in ToThePig)
         {
             args.Add("--tap");
