@@ -264,6 +264,16 @@ public static class MapSceneBuilder
         }
 
         layer.arrayColors = colors;
+
+        // Tuned to the 4 s transition: following 30 % of the scroll the balloons start across the right of the
+        // screen (x 2 to 30) and each stays in view 1.8 to 2.9 s; they reach their height (the lower middle,
+        // -2.1 to -0.1) in 1.5 s. Following the whole scroll they crossed the screen in about a second.
+        layer.weight = 0.3f;
+        layer.startPosition = new Vector2(40, 0);
+        layer.endPosition = new Vector2(-40, 0);
+        layer.startPoint = new Vector2(-0.5f, -5.59f);
+        layer.padding = new Vector2(2.5f, 3.5f);
+        layer.balloonUpSpeed = 1.5f;
         for (var i = 0; i < BalloonParalex.BALLOONCOUNT; i++)
         {
             layer.arrayBalloons[i] = BalloonBuilder.Balloon("Balloon " + i, go.transform, colors[i], 1.1f);
