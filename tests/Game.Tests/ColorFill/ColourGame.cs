@@ -82,10 +82,21 @@ internal sealed class ColourGame<TKind> : IDisposable
             return;
         }
 
+        var start = Map.Callback_StartPuzzle;
+        var shown = false;
+        Map.Callback_StartPuzzle = () =>
+        {
+            shown = true;
+            start?.Invoke();
+        };
         var c = Bush.CO_Collider!.bounds.center;
         Host.TapWorld(0, new Vector3(c.X, c.Y, 0));
-        Host.Advance(1.3);
+        Assert.True(Host.AdvanceUntil(() => shown, 120), "the bush did not open");
+        Map.Callback_StartPuzzle = start;
     }
+
+    /// <summary>Lets the opened bush fade away (it is gone 1.2 s after its burst).</summary>
+    public void LetBushGo() => Host.Advance(1.3);
 
     /// <summary>Waits for the arrow after a solve, taps it and waits for the next object to arrive.</summary>
     public void NextPuzzle()
