@@ -32,7 +32,7 @@ internal sealed class ColourGame<TKind> : IDisposable
     public void ResetDone() => DoneCount = 0;
 
     /// <summary>Opens <paramref name="category"/>'s map and starts a run on <paramref name="objectId"/> (the first object when null).</summary>
-    public void StartOn(string category, string? objectId = null)
+    public void StartOn(string category, string? objectId = null, Action<ItemObject>? editTemplate = null)
     {
         Host.Advance(7.5);
         var lobby = (SceneLobby)SceneController.GetScene(AppScenes.LOBBY)!;
@@ -41,6 +41,11 @@ internal sealed class ColourGame<TKind> : IDisposable
         Assert.True(Host.AdvanceUntil(() => MapController.Instance != null, 240), "the map did not load");
         Assert.True(Host.AdvanceUntil(() => !Loader.IsShowing, 240), "the loader did not go");
         ScenePuzzle.Instance!.arrayPuzzles.RemoveAll(p => p is not TKind);
+        if (editTemplate != null)
+        {
+            editTemplate(Map.arrayObjectPrefabs.Single(o => o.name == objectId));
+        }
+
         var wrapped = Puzzle.CallBack_PuzzleDone;
         Puzzle.CallBack_PuzzleDone = v =>
         {
@@ -68,7 +73,8 @@ internal sealed class ColourGame<TKind> : IDisposable
         }
         else
         {
-            Assert.True(Host.AdvanceUntil(() => scene.enabled && !scene.isPuzzleComplite, 1800), "the object never arrived");
+            // The object's hit areas are switched on when it has arrived, just before the kind is shown.
+            Assert.True(Host.AdvanceUntil(() => Object.arrayLayers.Any(l => l.collider is { enabled: true }), 1800), "the object never arrived");
         }
 
         Host.Advance(0.1);

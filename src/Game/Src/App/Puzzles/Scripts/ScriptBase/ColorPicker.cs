@@ -7,7 +7,7 @@ namespace PuzzleIsland.Game;
 /// <summary>
 /// The paint pots of the colour fill: two rows of world-space buttons, one used when the palette has an odd
 /// number of colours and one when it has an even number. A tapped pot makes its colour the paint; a soft glow
-/// sits behind the chosen pot. The row is laid out across the top of the view, and again whenever the window
+/// sits behind the chosen pot. The pots stand in a column beside the object, laid out again whenever the window
 /// changes size.
 /// </summary>
 public sealed class ColorPicker : Component
@@ -21,14 +21,14 @@ public sealed class ColorPicker : Component
 
     public string pickSound = "fx_pop1";
 
-    /// <summary>World units from the top of the view down to the pots' centres.</summary>
-    public float topMargin = 2.7f;
+    /// <summary>World units from the left edge of the view to the pots' centres.</summary>
+    public float sideMargin = 2.2f;
 
     /// <summary>Widest gap between two pots' centres, in world units.</summary>
-    public float maxSpacing = 2.5f;
+    public float maxSpacing = 2.4f;
 
-    /// <summary>The share of the view's width the row may take.</summary>
-    public float widthShare = 0.8f;
+    /// <summary>The share of the view's height the column may take.</summary>
+    public float heightShare = 0.85f;
 
     private readonly List<SpriteRenderer> _shown = new();
     private bool _initialized;
@@ -36,7 +36,7 @@ public sealed class ColorPicker : Component
     private int _layoutHeight;
     private float _layoutCameraSize;
 
-    /// <summary>The pots on show, left to right.</summary>
+    /// <summary>The pots on show, top to bottom.</summary>
     public IReadOnlyList<SpriteRenderer> ShownPots => _shown;
 
     /// <summary>The pot whose colour is the paint, or null.</summary>
@@ -141,7 +141,10 @@ public sealed class ColorPicker : Component
         }
     }
 
-    /// <summary>Spreads the shown pots evenly across the top of the view, centred.</summary>
+    /// <summary>
+    /// Stands the shown pots in a column beside the object, near the left edge of the view and centred on it
+    /// from top to bottom: the right side holds the next arrow and the top right the leave control.
+    /// </summary>
     private void Layout()
     {
         var camera = CrossPlatformInput.mainCamera;
@@ -157,11 +160,11 @@ public sealed class ColorPicker : Component
         var centre = camera.transform.position;
         var halfHeight = camera.orthographicSize;
         var halfWidth = halfHeight * screen.width / Math.Max(1f, screen.height);
-        var spacing = Math.Min(maxSpacing, 2 * halfWidth * widthShare / _shown.Count);
-        var y = centre.Y + halfHeight - topMargin;
+        var spacing = Math.Min(maxSpacing, 2 * halfHeight * heightShare / _shown.Count);
+        var x = centre.X - halfWidth + sideMargin;
         for (var i = 0; i < _shown.Count; i++)
         {
-            var x = centre.X + ((i - ((_shown.Count - 1) / 2f)) * spacing);
+            var y = centre.Y + ((((_shown.Count - 1) / 2f) - i) * spacing);
             _shown[i].transform.position = new Vector3(x, y, 0);
         }
 
