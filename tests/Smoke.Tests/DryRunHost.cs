@@ -1,4 +1,3 @@
-using KivoLibs;
 using PuzzleIsland.Engine;
 using PuzzleIsland.Game;
 
@@ -12,15 +11,7 @@ internal static class DryRunHost
 {
     public static HeadlessHost Start()
     {
-        ManagerSounds.ResetStatics();
-        ManagerAnalytics.ResetStatics();
-        AppController.ResetStatics();
-        SceneController.ResetStatics();
-        SharedSceneResources.ResetStatics();
-        ScenePuzzle.ResetStatics();
-        MapController.ResetStatics();
-        CrossPlatformInput.ResetStatics();
-        ManagerTime._instance = null;
+        GameStatics.Reset();
         var host = new HeadlessHost(1280, 720);
         host.world.Audio.clips.folder = ContentPaths.Audio;
         MainSceneBuilder.Build(host.world);
