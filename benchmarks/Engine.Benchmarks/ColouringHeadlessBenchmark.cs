@@ -27,15 +27,7 @@ internal static class ColouringHeadlessBenchmark
     private static void RunKind(string kind)
     {
         // Each kind gets a fresh game: its single-instance services are static.
-        ManagerSounds.ResetStatics();
-        ManagerAnalytics.ResetStatics();
-        AppController.ResetStatics();
-        SceneController.ResetStatics();
-        SharedSceneResources.ResetStatics();
-        ScenePuzzle.ResetStatics();
-        MapController.ResetStatics();
-        CrossPlatformInput.ResetStatics();
-        ManagerTime._instance = null;
+        GameStatics.Reset();
         var host = new HeadlessHost();
         host.world.Audio.clips.folder = ContentPaths.Audio;
         MainSceneBuilder.Build(host.world);

@@ -2,19 +2,20 @@ using System.Globalization;
 using PuzzleIsland.Desktop.Demo;
 using PuzzleIsland.Engine;
 using PuzzleIsland.Engine.Raylib;
+using PuzzleIsland.Game;
 
 namespace PuzzleIsland.Desktop;
 
 /// <summary>
 /// Starts the desktop program: the game, or with "--demo" the engine's demo scene. "--screenshot FILE" with
-/// "--frames N" renders N frames, saves the window to FILE and exits.
+/// "--frames N" renders N frames, saves the window to FILE and exits; "--kind ID" plays only that puzzle kind;
+/// "--shot FILE@SECONDS" (repeatable) saves the window at that game time.
 /// </summary>
 internal static class Program
 {
     private static bool _demo;
     private static readonly List<ScriptedTaps.Gesture> Taps = new();
     private static readonly List<(double At, string File)> Shots = new();
-    private static string? _kind;
 
     private static int Main(string[] args)
     {
@@ -58,9 +59,9 @@ internal static class Program
                     ScriptedTaps.Install(world, Taps);
                 }
 
-                if (_kind != null || Shots.Count > 0)
+                if (Shots.Count > 0)
                 {
-                    SmokeOptions.Install(world, host, _kind, Shots);
+                    SmokeOptions.Install(world, host, Shots);
                 }
             });
         }
@@ -96,6 +97,9 @@ internal static class Program
 
                     Taps.Add(drag);
                     break;
+                case "--kind" when i + 1 < args.Length:
+                    PuzzleSceneBuilder.OnlyKind = args[++i];
+                    break;
                 case "--seconds" when i + 1 < args.Length:
                     if (!double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds <= 0)
                     {
@@ -115,9 +119,6 @@ internal static class Program
 
                     options.width = w;
                     options.height = h;
-                    break;
-                case "--kind" when i + 1 < args.Length:
-                    _kind = args[++i];
                     break;
                 case "--shot" when i + 1 < args.Length:
                     var shot = args[++i].Split('@');

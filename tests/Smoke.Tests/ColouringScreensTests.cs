@@ -10,8 +10,7 @@ namespace PuzzleIsland.Smoke.Tests;
 /// <summary>
 /// The rubbing and painting kinds in a real window, one object each (the farm's pig). A headless dry run of the same
 /// script in the gray reveal finds where the object's rows of cells lie and checks that the strokes solve it (the
-/// three kinds place the pig alike and begin play at the same moment, so one dry run serves them all: the game's
-/// single-instance services live once per process); the real program then plays the script and saves the window
+/// three kinds place the pig alike and begin play at the same moment, so one dry run serves them all: one dry run is enough); the real program then plays the script and saves the window
 /// before any stroke, halfway through and after the last one.
 /// </summary>
 public class ColouringScreensTests
@@ -79,12 +78,21 @@ public class ColouringScreensTests
     /// <summary>Plays the script headless: returns when play begins, two strokes per row of the object's cells (window fractions, bottom row first) and the object's box.</summary>
     private static (double Ready, ScriptedTaps.Gesture[] Strokes, Rect Box) DryRun(string kind)
     {
-        DryRunStatics.Reset();
-        var host = new HeadlessHost(1280, 720);
-        host.world.Audio.clips.folder = ContentPaths.Audio;
-        MainSceneBuilder.Build(host.world);
+        // As "--kind" does in the real run: the puzzle scene, built when it loads, keeps only this kind.
+        PuzzleSceneBuilder.OnlyKind = kind;
+        try
+        {
+            return Play(kind, DryRunHost.Start());
+        }
+        finally
+        {
+            PuzzleSceneBuilder.OnlyKind = null;
+        }
+    }
+
+    private static (double Ready, ScriptedTaps.Gesture[] Strokes, Rect Box) Play(string kind, HeadlessHost host)
+    {
         ScriptedTaps.Install(host.world, ToThePig);
-        SmokeOptions.Install(host.world, null, kind, Array.Empty<(double, string)>());
         PuzzleBase? puzzle = null;
         Assert.True(host.AdvanceUntil(
             () =>

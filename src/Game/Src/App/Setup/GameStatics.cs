@@ -1,13 +1,12 @@
 using KivoLibs;
-using PuzzleIsland.Game;
 
-namespace PuzzleIsland.Smoke.Tests;
+namespace PuzzleIsland.Game;
 
 /// <summary>
-/// Headless dry runs build the game in this process; its single-instance services are static, so each dry run
-/// starts from none, or a second one would find the first one's.
+/// Forgets the game's single instances, for harnesses (dry runs, benchmarks) that build the game again in a new
+/// world within one process: without it the new world's scenes would defer to the old world's.
 /// </summary>
-internal static class DryRunStatics
+internal static class GameStatics
 {
     public static void Reset()
     {
