@@ -15,7 +15,10 @@ public sealed class Lifecycle
     private readonly List<Component> _startNow = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _destroyComponentQueue = new();
-    private readonly List<Component> _walk = new();
+    // Each job has its own buffer: an Update that activates, instantiates or re-parents re-enters ActiveChanged,
+    // and a late step may run inside a walk started by another step, so no buffer is ever shared.
+    private readonly List<Component> _updateWalk = new();
+    private readonly List<Component> _lateWalk = new();
 
     internal Lifecycle(World world) => _world = world;
 
@@ -51,9 +54,8 @@ public sealed class Lifecycle
     internal void ActiveChanged(GameObject obj)
     {
         var active = obj.activeInHierarchy;
-        _walk.Clear();
-        obj.GetComponentsInChildren(true, _walk);
-        var components = _walk.ToArray();
+        var components = new List<Component>();
+        obj.GetComponentsInChildren(true, components);
         foreach (var c in components)
         {
             if (c.destroyed)
@@ -148,25 +150,25 @@ public sealed class Lifecycle
             Safe(c, static x => x.Start());
         }
 
-        Walk(_updating, static x => x.Update());
+        Walk(_updating, _updateWalk, static x => x.Update());
     }
 
-    internal void RunLateUpdate() => Walk(_lateUpdating, static x => x.LateUpdate());
+    internal void RunLateUpdate() => Walk(_lateUpdating, _lateWalk, static x => x.LateUpdate());
 
-    private void Walk(List<Component> list, Action<Component> step)
+    private void Walk(List<Component> list, List<Component> walk, Action<Component> step)
     {
-        _walk.Clear();
-        _walk.AddRange(list);
-        for (var i = 0; i < _walk.Count; i++)
+        walk.Clear();
+        walk.AddRange(list);
+        for (var i = 0; i < walk.Count; i++)
         {
-            var c = _walk[i];
+            var c = walk[i];
             if (c.enabledCalled && c.started && !c.destroyed)
             {
                 Safe(c, step);
             }
         }
 
-        _walk.Clear();
+        walk.Clear();
     }
 
     internal void QueueDestroy(GameObject obj)
