@@ -112,7 +112,9 @@ public class PuzzleContractTests
         run.Host.TapWorld(0, RunGame.PointOn(copy));
         run.Host.Advance(1);
 
-        var reactions = copy.arraySounds.Concat(Squeaks).Concat(new[] { "fx_balloons1", "fx_balloons2", "fx_balloons3" }).ToList();
+        // The transition's own balloons may pop under the first tap (their sound is the reward balloons' too), so
+        // reward balloons are checked by what flies, not by what is heard.
+        var reactions = copy.arraySounds.Concat(Squeaks).ToList();
         Assert.DoesNotContain(run.PlaysSince(before), p => reactions.Contains(p.clipName));
         Assert.Empty(run.Scene.SC_BallonSpawner!.Flying);
         Assert.False(run.Scene.isPuzzleComplite);
