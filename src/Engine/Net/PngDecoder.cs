@@ -65,7 +65,7 @@ public static class PngDecoder
             var type = png.Slice(pos + 4, 4);
             var data = png.Slice(pos + 8, (int)length);
             var crc = BinaryPrimitives.ReadUInt32BigEndian(png[(pos + 8 + (int)length)..]);
-            if (Crc32.Of(png.Slice(pos + 4, 4 + (int)length)) != crc)
+            if (System.IO.Hashing.Crc32.HashToUInt32(png.Slice(pos + 4, 4 + (int)length)) != crc)
             {
                 error = "chunk checksum mismatch";
                 return false;

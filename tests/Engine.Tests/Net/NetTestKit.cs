@@ -12,6 +12,7 @@ internal sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly Dictionary<string, (int Status, byte[] Body, int DelayMs)> _routes = new();
+    private readonly Dictionary<string, (string Name, string Value)[]> _headers = new();
     private int _hits;
 
     public LoopbackServer()
@@ -36,6 +37,16 @@ internal sealed class LoopbackServer : IDisposable
         lock (_routes)
         {
             _routes[path] = (status, body, delayMs);
+        }
+    }
+
+    /// <summary>A route that also sends <paramref name="headers"/> (a Location, a Content-Encoding, ...).</summary>
+    public void Route(string path, byte[] body, int status, params (string Name, string Value)[] headers)
+    {
+        lock (_routes)
+        {
+            _routes[path] = (status, body, 0);
+            _headers[path] = headers;
         }
     }
 
@@ -72,9 +83,11 @@ internal sealed class LoopbackServer : IDisposable
                 Interlocked.Increment(ref _hits);
                 (int Status, byte[] Body, int DelayMs) route;
                 bool found;
+                (string Name, string Value)[]? headers;
                 lock (_routes)
                 {
                     found = _routes.TryGetValue(context.Request.Url!.AbsolutePath, out route);
+                    _headers.TryGetValue(context.Request.Url!.AbsolutePath, out headers);
                 }
 
                 try
@@ -90,6 +103,11 @@ internal sealed class LoopbackServer : IDisposable
                     }
 
                     context.Response.StatusCode = route.Status;
+                    foreach (var (name, value) in headers ?? Array.Empty<(string, string)>())
+                    {
+                        context.Response.AddHeader(name, value);
+                    }
+
                     context.Response.ContentLength64 = route.Body.Length;
                     await context.Response.OutputStream.WriteAsync(route.Body);
                     context.Response.Close();
