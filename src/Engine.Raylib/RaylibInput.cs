@@ -17,9 +17,22 @@ internal sealed class RaylibInput
     private readonly HashSet<int> _seenTouches = new();
     private readonly List<int> _lifted = new();
     private bool _mouseDown;
+    private bool _fullscreenToggle;
 
-    public void Poll(World world, int renderHeight, float scaleX, float scaleY)
+    /// <summary>True once after F11 was pressed at any read since the last call.</summary>
+    public bool TakeFullscreenToggle()
     {
+        var toggle = _fullscreenToggle;
+        _fullscreenToggle = false;
+        return toggle;
+    }
+
+    /// <summary>Hands what raylib read at its last poll of events to the world's input; safe to call after every poll.</summary>
+    public void Poll(World world)
+    {
+        var renderHeight = RL.GetRenderHeight();
+        var scaleX = RL.GetRenderWidth() / (float)Math.Max(1, RL.GetScreenWidth());
+        var scaleY = renderHeight / (float)Math.Max(1, RL.GetScreenHeight());
         var fingers = world.Input.Fingers;
         var mouse = RL.GetMousePosition();
         var point = new Vector2(mouse.X * scaleX, renderHeight - (mouse.Y * scaleY));
@@ -90,6 +103,7 @@ internal sealed class RaylibInput
     {
         for (var key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
+            _fullscreenToggle |= key == (int)KeyboardKey.F11;
             _keysDown.Add(key);
             input.SetKey(key, true);
         }
