@@ -22,6 +22,9 @@ public sealed class SliceItemDrag : SliceItem, IPointerDownHandler, IBeginDragHa
 
     public IItemDragReceiver? Receiver => _itemDragReceiver;
 
+    /// <summary>True while a finger holds the piece.</summary>
+    public bool IsHeld => _fingerId != NoFinger;
+
     public void Init(IItemDragReceiver itemDragReceiver)
     {
         Particle_Trail?.SetActive(false);
