@@ -2,7 +2,7 @@ namespace PuzzleIsland.Engine;
 
 /// <summary>
 /// Everything one running game owns: objects, scenes, time, tweens, physics, input, rendering and audio.
-/// <see cref="Step"/> runs one frame in a fixed order: main-thread completions and scene operations, input,
+/// <see cref="Step(float)"/> runs one frame in a fixed order: main-thread completions and scene operations, input,
 /// pointer events, delayed calls and coroutines, component steps, tweens, animators, late steps, audio,
 /// routines waiting for the end of the frame, then the destroys of the step. Drawing is the host's job after the step.
 /// </summary>
@@ -15,7 +15,7 @@ public sealed class World
     {
         this.clock = clock;
         this.graphics = graphics;
-        this.audioDevice = audio;
+        audioDevice = audio;
         this.store = store;
         Time = new GameTime(clock);
         MainThread = new MainThreadQueue();

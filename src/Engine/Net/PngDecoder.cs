@@ -291,9 +291,9 @@ public static class PngDecoder
             var prev = start - (stride + 1);
             for (var i = 0; i < stride; i++)
             {
-                int left = i >= bpp ? raw[start + i - bpp] : 0;
-                int up = y > 0 ? raw[prev + i] : 0;
-                int upLeft = y > 0 && i >= bpp ? raw[prev + i - bpp] : 0;
+                var left = i >= bpp ? raw[start + i - bpp] : 0;
+                var up = y > 0 ? raw[prev + i] : 0;
+                var upLeft = y > 0 && i >= bpp ? raw[prev + i - bpp] : 0;
                 int value = raw[start + i];
                 raw[start + i] = filter switch
                 {

@@ -176,7 +176,7 @@ internal static class NetTestKit
     }
 
     /// <summary>
-    /// A PNG of <paramref name="rows"/> (top row first), <paramref name="channels"/> bytes per pixel, each row with
+    /// A PNG of <paramref name="pixels"/> (top row first, as many bytes per pixel as <paramref name="colorType"/> has channels), each row with
     /// the given filter applied. Colour type: 0 grey, 2 RGB, 3 palette, 4 grey+alpha, 6 RGBA.
     /// </summary>
     public static byte[] Png(int width, int height, int colorType, byte[] pixels, byte filter = 0, byte depth = 8,
@@ -191,9 +191,9 @@ internal static class NetTestKit
             for (var i = 0; i < stride; i++)
             {
                 int x = pixels[(y * stride) + i];
-                int left = i >= channels ? pixels[(y * stride) + i - channels] : 0;
-                int up = y > 0 ? pixels[((y - 1) * stride) + i] : 0;
-                int upLeft = y > 0 && i >= channels ? pixels[((y - 1) * stride) + i - channels] : 0;
+                var left = i >= channels ? pixels[(y * stride) + i - channels] : 0;
+                var up = y > 0 ? pixels[((y - 1) * stride) + i] : 0;
+                var upLeft = y > 0 && i >= channels ? pixels[((y - 1) * stride) + i - channels] : 0;
                 var predicted = filter switch
                 {
                     1 => left,
