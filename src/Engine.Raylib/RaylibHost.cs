@@ -132,6 +132,9 @@ public sealed class RaylibHost
             last = now;
             w.Step(dt);
 
+            // Read input once more between the step and the drawing, so no stretch of the frame goes unread for long.
+            RL.PollInputEvents();
+            input.Poll(w);
             RL.BeginDrawing();
             w.Rendering.RenderFrame();
             device.Flush();

@@ -19,6 +19,12 @@ internal sealed class RaylibInput
     private bool _mouseDown;
     private bool _fullscreenToggle;
 
+    // Clicks raylib could not see (press and release within one of its polls), told apart by the X server's counts.
+    private readonly RawClickWatch? _rawClicks = RawClickWatch.Start();
+    private int _accountedPresses;
+    private int _unmatchedSince = -1;
+    private int _polls;
+
     /// <summary>True once after F11 was pressed at any read since the last call.</summary>
     public bool TakeFullscreenToggle()
     {
@@ -36,10 +42,12 @@ internal sealed class RaylibInput
         var fingers = world.Input.Fingers;
         var mouse = RL.GetMousePosition();
         var point = new Vector2(mouse.X * scaleX, renderHeight - (mouse.Y * scaleY));
+        _polls++;
         if (RL.IsMouseButtonPressed(MouseButton.Left))
         {
             fingers.Down(0, point);
             _mouseDown = true;
+            _accountedPresses++;
         }
         else if (RL.IsMouseButtonDown(MouseButton.Left))
         {
@@ -51,9 +59,53 @@ internal sealed class RaylibInput
             fingers.Up(0, point);
             _mouseDown = false;
         }
+        else
+        {
+            TapForAnUnseenClick(fingers, point, mouse);
+        }
 
         PollTouches(fingers, renderHeight, scaleX, scaleY);
         PollKeys(world.Input);
+    }
+
+    /// <summary>
+    /// A press the X server reported but raylib never showed, already released, is a tap where the pointer is, if
+    /// the window has the focus and the pointer is over it. It waits two polls first, so a press that raylib is
+    /// only about to show is not doubled.
+    /// </summary>
+    private void TapForAnUnseenClick(TouchSynthesizer fingers, Vector2 point, Vector2 mouse)
+    {
+        if (_rawClicks == null)
+        {
+            return;
+        }
+
+        var presses = _rawClicks.Presses;
+        if (presses <= _accountedPresses || _rawClicks.Releases < presses)
+        {
+            _unmatchedSince = -1;
+            return;
+        }
+
+        if (_unmatchedSince < 0)
+        {
+            _unmatchedSince = _polls;
+            return;
+        }
+
+        if (_polls - _unmatchedSince < 2)
+        {
+            return;
+        }
+
+        _accountedPresses = presses;
+        _unmatchedSince = -1;
+        var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < RL.GetScreenWidth() && mouse.Y < RL.GetScreenHeight();
+        if (RL.IsWindowFocused() && inside)
+        {
+            fingers.Down(0, point);
+            fingers.Up(0, point);
+        }
     }
 
     private void PollTouches(TouchSynthesizer fingers, int renderHeight, float scaleX, float scaleY)

@@ -29,7 +29,12 @@ internal static class ProgramRun
     public static bool HasSoundCard =>
         Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
 
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome)
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome) =>
+        Run(args, environment, null, out dataHome);
+
+    /// <summary>As above; <paramref name="whileRunning"/> runs beside the program, reading its output so far.</summary>
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, Action<IDictionary<string, string?>> environment,
+        Action<Func<string>>? whileRunning, out string dataHome)
     {
         dataHome = Directory.CreateTempSubdirectory("pi-smoke-data").FullName;
         var start = new ProcessStartInfo("dotnet")
@@ -59,6 +64,13 @@ internal static class ProgramRun
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        var beside = whileRunning == null ? Task.CompletedTask : Task.Run(() => whileRunning(() =>
+        {
+            lock (output)
+            {
+                return output.ToString();
+            }
+        }));
         if (!process.WaitForExit(120_000))
         {
             process.Kill(entireProcessTree: true);
@@ -66,6 +78,7 @@ internal static class ProgramRun
         }
 
         process.WaitForExit();
+        beside.Wait(TimeSpan.FromSeconds(30));
         return (process.ExitCode, output.ToString());
     }
 
