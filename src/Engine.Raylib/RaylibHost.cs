@@ -71,6 +71,7 @@ public sealed class RaylibHost
             return 4;
         }
 
+        WindowIcon.Apply(contentRoot);
         RL.SetExitKey(KeyboardKey.Null);
         // The loop paces frames itself, reading input every millisecond while it waits (see PaceFrame).
         RL.SetTargetFPS(0);
