@@ -17,6 +17,7 @@ internal sealed partial class RawClickWatch
 
     private int _presses;
     private int _releases;
+    private long _pressPoint = long.MinValue;
 
     private RawClickWatch()
     {
@@ -25,6 +26,19 @@ internal sealed partial class RawClickWatch
     public int Presses => Volatile.Read(ref _presses);
 
     public int Releases => Volatile.Read(ref _releases);
+
+    /// <summary>
+    /// Where the pointer was on the screen (pixels from its top-left) at the last press, read from the X server at
+    /// that moment; null when unknown. raylib's own pointer position is stale until the pointer moves over the window.
+    /// </summary>
+    public (int X, int Y)? LastPressPoint
+    {
+        get
+        {
+            var packed = Interlocked.Read(ref _pressPoint);
+            return packed == long.MinValue ? null : ((int)(packed >> 32), (int)packed);
+        }
+    }
 
     /// <summary>A running watch, or null when the X server or its input extension cannot be reached.</summary>
     public static RawClickWatch? Start()
@@ -42,7 +56,12 @@ internal sealed partial class RawClickWatch
                 return null;
             }
 
-            if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0 || !SelectRawButtons(display))
+            // Version 2.1 or later delivers raw events to the root window even while another client holds the
+            // pointer grabbed, as a pressed button does for the window it went down on.
+            var major = 2;
+            var minor = 2;
+            if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0
+                || XIQueryVersion(display, ref major, ref minor) != 0 || (major == 2 && minor < 1) || !SelectRawButtons(display))
             {
                 XCloseDisplay(display);
                 return null;
@@ -90,6 +109,11 @@ internal sealed partial class RawClickWatch
                 {
                     if (cookie->evtype == XIRawButtonPress)
                     {
+                        if (XQueryPointer(display, XDefaultRootWindow(display), out _, out _, out var x, out var y, out _, out _, out _) != 0)
+                        {
+                            Interlocked.Exchange(ref _pressPoint, ((long)x << 32) | (uint)y);
+                        }
+
                         Interlocked.Increment(ref _presses);
                     }
                     else if (cookie->evtype == XIRawButtonRelease)
@@ -167,6 +191,13 @@ internal sealed partial class RawClickWatch
 
     [LibraryImport("libX11.so.6")]
     private static unsafe partial void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child,
+        out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
+
+    [LibraryImport("libXi.so.6")]
+    private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
 
     [LibraryImport("libXi.so.6")]
     private static partial int XISelectEvents(IntPtr display, IntPtr window, ref XIEventMask masks, int count);

@@ -61,7 +61,7 @@ internal sealed class RaylibInput
         }
         else
         {
-            TapForAnUnseenClick(fingers, point, mouse);
+            TapForAnUnseenClick(fingers, renderHeight, scaleX, scaleY);
         }
 
         PollTouches(fingers, renderHeight, scaleX, scaleY);
@@ -73,7 +73,7 @@ internal sealed class RaylibInput
     /// the window has the focus and the pointer is over it. It waits two polls first, so a press that raylib is
     /// only about to show is not doubled.
     /// </summary>
-    private void TapForAnUnseenClick(TouchSynthesizer fingers, Vector2 point, Vector2 mouse)
+    private void TapForAnUnseenClick(TouchSynthesizer fingers, int renderHeight, float scaleX, float scaleY)
     {
         if (_rawClicks == null)
         {
@@ -100,13 +100,24 @@ internal sealed class RaylibInput
 
         _accountedPresses = presses;
         _unmatchedSince = -1;
-        var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < RL.GetScreenWidth() && mouse.Y < RL.GetScreenHeight();
-        if (RL.IsWindowFocused() && inside)
+        if (_rawClicks.LastPressPoint is not { } onScreen || !RL.IsWindowFocused())
         {
-            fingers.Down(0, point);
-            fingers.Up(0, point);
+            return;
         }
+
+        var origin = RL.GetWindowPosition();
+        var x = onScreen.X - origin.X;
+        var y = onScreen.Y - origin.Y;
+        if (x < 0 || y < 0 || x >= RL.GetScreenWidth() || y >= RL.GetScreenHeight())
+        {
+            return;
+        }
+
+        var point = new Vector2(x * scaleX, renderHeight - (y * scaleY));
+        fingers.Down(0, point);
+        fingers.Up(0, point);
     }
+
 
     private void PollTouches(TouchSynthesizer fingers, int renderHeight, float scaleX, float scaleY)
     {

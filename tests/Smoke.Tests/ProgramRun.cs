@@ -6,6 +6,13 @@ namespace PuzzleIsland.Smoke.Tests;
 /// <summary>Starts the built desktop program as a child process and collects its exit code and output.</summary>
 internal static class ProgramRun
 {
+    // The virtual screen resets when its last client leaves, and a program starting during the reset cannot open
+    // its window; one connection held for the whole run keeps the screen from resetting between programs.
+    private static readonly IntPtr HeldScreen;
+
+    // An explicit static constructor, so the connection is made before the first program starts, not lazily.
+    static ProgramRun() => HeldScreen = HoldScreen();
+
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "PuzzleIsland.dll");
 
     /// <summary>An ALSA configuration whose default device is the null one, for machines without a sound card (kept beside these tests' sources).</summary>
@@ -94,4 +101,19 @@ internal static class ProgramRun
             output.AppendLine(line);
         }
     }
+
+    private static IntPtr HoldScreen()
+    {
+        try
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? IntPtr.Zero : XOpenDisplay(IntPtr.Zero);
+        }
+        catch (DllNotFoundException)
+        {
+            return IntPtr.Zero;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
 }

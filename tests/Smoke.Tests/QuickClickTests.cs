@@ -41,12 +41,16 @@ public class QuickClickTests
         Assert.True(middle.Green > middle.Red && middle.Green > middle.Blue, $"No island after the quick click: {middle}. Output:\n{output}");
     }
 
-    /// <summary>Presses and releases the left button at a screen point, <paramref name="holdMs"/> apart (0: at once); the error, or null.</summary>
+    /// <summary>
+    /// Presses and releases the left button at a screen point, <paramref name="holdMs"/> apart (0: at once); the
+    /// error, or null. The pointer comes from the corner, as waiting for it to move would wait for ever if it were
+    /// already there.
+    /// </summary>
     private static string? Click(int x, int y, int holdMs)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true, UseShellExecute = false };
         var hold = holdMs > 0 ? new[] { "sleep", (holdMs / 1000.0).ToString(System.Globalization.CultureInfo.InvariantCulture) } : Array.Empty<string>();
-        foreach (var a in new[] { "mousemove", "--sync", x.ToString(), y.ToString(), "mousedown", "1" }.Concat(hold).Concat(new[] { "mouseup", "1" }))
+        foreach (var a in new[] { "mousemove", "0", "0", "mousemove", "--sync", x.ToString(), y.ToString(), "mousedown", "1" }.Concat(hold).Concat(new[] { "mouseup", "1" }))
         {
             start.ArgumentList.Add(a);
         }
