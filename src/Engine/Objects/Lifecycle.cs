@@ -15,10 +15,15 @@ public sealed class Lifecycle
     private readonly List<Component> _startNow = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _destroyComponentQueue = new();
-    // Each job has its own buffer: an Update that activates, instantiates or re-parents re-enters ActiveChanged,
-    // and a late step may run inside a walk started by another step, so no buffer is ever shared.
+
+    // The per-frame and the late walk have a buffer each, and activation changes their own lists below: a step
+    // that switches, instantiates or re-parents objects never replaces the list being walked.
     private readonly List<Component> _updateWalk = new();
     private readonly List<Component> _lateWalk = new();
+
+    // Lists for the components an activation change walks: one per nested change (an OnEnable that switches
+    // another object), never the step walk's list, and reused, so switching objects allocates nothing.
+    private readonly Stack<List<Component>> _activationLists = new();
 
     internal Lifecycle(World world) => _world = world;
 
@@ -54,25 +59,34 @@ public sealed class Lifecycle
     internal void ActiveChanged(GameObject obj)
     {
         var active = obj.activeInHierarchy;
-        var components = new List<Component>();
-        obj.GetComponentsInChildren(true, components);
-        foreach (var c in components)
+        var components = _activationLists.Count > 0 ? _activationLists.Pop() : new List<Component>();
+        try
         {
-            if (c.destroyed)
+            obj.GetComponentsInChildren(true, components);
+            for (var i = 0; i < components.Count; i++)
             {
-                continue;
-            }
+                var c = components[i];
+                if (c.destroyed)
+                {
+                    continue;
+                }
 
-            var nowActive = c.gameObject.activeInHierarchy;
-            if (active && nowActive)
-            {
-                Activate(c);
+                var nowActive = c.gameObject.activeInHierarchy;
+                if (active && nowActive)
+                {
+                    Activate(c);
+                }
+                else if (!active && !nowActive)
+                {
+                    Deactivate(c);
+                    _world.Scheduler.StopAll(c);
+                }
             }
-            else if (!active && !nowActive)
-            {
-                Deactivate(c);
-                _world.Scheduler.StopAll(c);
-            }
+        }
+        finally
+        {
+            components.Clear();
+            _activationLists.Push(components);
         }
     }
 

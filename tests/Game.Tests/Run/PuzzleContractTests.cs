@@ -112,8 +112,8 @@ public class PuzzleContractTests
         run.Host.TapWorld(0, RunGame.PointOn(copy));
         run.Host.Advance(1);
 
-        // The transition's own balloons may pop under the first tap (their sound is the reward balloons' too), so
-        // reward balloons are checked by what flies, not by what is heard.
+        // A travel balloon floating where the object will stand may be popped by the first tap (its pop is the
+        // balloons' own sound), so the reward balloons are checked by what flies, not by their pop sounds.
         var reactions = copy.arraySounds.Concat(Squeaks).ToList();
         Assert.DoesNotContain(run.PlaysSince(before), p => reactions.Contains(p.clipName));
         Assert.Empty(run.Scene.SC_BallonSpawner!.Flying);
