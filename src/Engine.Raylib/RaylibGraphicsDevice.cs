@@ -86,6 +86,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
         native.version = texture.version;
         ApplySampling(native, texture);
+        texture.OnUploaded();
     }
 
     public void Create(RenderTexture texture)
@@ -331,7 +332,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public byte[] ReadPixels(Texture texture)
     {
-        if (texture is Texture2D t2)
+        if (texture is Texture2D { isReadable: true } t2)
         {
             return (byte[])t2.pixels.Clone();
         }
@@ -351,6 +352,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
 
         return result;
+    }
+
+    /// <summary>Sends the batched vertices and waits for the graphics card to finish them.</summary>
+    public void Finish()
+    {
+        Flush();
+        GlFinish.Run();
     }
 
     /// <summary>Sends the batched vertices to the GPU.</summary>

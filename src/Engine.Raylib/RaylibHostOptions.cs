@@ -9,6 +9,7 @@ public sealed class RaylibHostOptions
 
     public int height { get; set; } = 720;
 
+    /// <summary>Frames per second at most; the loop sleeps out the rest of each frame (0: no cap).</summary>
     public int targetFps { get; set; } = 60;
 
     /// <summary>Stop after this many frames (0: run until the window is closed).</summary>

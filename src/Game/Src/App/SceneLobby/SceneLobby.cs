@@ -87,6 +87,9 @@ public sealed class SceneLobby : SceneBase
         }
 
         _lockedClick = true;
+
+        // The map's pictures are drawn on workers during the 0.4 s before it is asked for.
+        MapSceneBuilder.Prepare(itemMap.dataGame.gameID);
         ShowIcons(false);
         KivoLibs.ManagerSounds.PlayEffect("fx_gameready1");
         foreach (var item in arrayItems)

@@ -23,6 +23,14 @@ public static class MainSceneBuilder
             MapSceneBuilder.Register(world, id);
         }
 
+        world.Scenes.sceneUnloaded += name =>
+        {
+            if (name.StartsWith(MapSceneBuilder.Prefix, StringComparison.Ordinal))
+            {
+                ArtStore.CategoryClosed(name[MapSceneBuilder.Prefix.Length..]);
+            }
+        };
+
         var camera = CreateCamera();
         CrossPlatformInput.mainCamera = camera;
         CrossPlatformInput.Init();
