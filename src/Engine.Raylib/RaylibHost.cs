@@ -140,7 +140,7 @@ public sealed class RaylibHost
             input.Poll(w, w.Screen.height, scaleX, scaleY);
 
             var now = clock.Seconds;
-            var dt = (float)Math.Min(0.1, now - last);
+            var dt = (float)Math.Min(0.1, (now - last) * _options.gameSpeed);
             last = now;
             w.Step(dt);
 
@@ -162,6 +162,11 @@ public sealed class RaylibHost
 
             // The swap is part of the frame: with software drawing most of the work happens there.
             RL.EndDrawing();
+            if (_options.finishEachFrame)
+            {
+                device.Finish();
+            }
+
             var cost = (clock.Seconds - now) * 1000;
             costs[(frame - 1) % costs.Length] = cost;
             if (frame == 1)

@@ -474,7 +474,6 @@ public sealed class ScenePuzzle : SceneBase
         CallBack_Deactivate?.Invoke();
     }
 
-    /// <summary>Frees what nothing uses any more: a full collection between puzzles, never inside one.</summary>
     private ItemObject PlaceObject(ItemObject template)
     {
         var copy = GameObject.Instantiate(template);
