@@ -193,6 +193,10 @@ internal sealed class GameWindowRun
         ready.Add((_clock.Seconds - loadGameAt) * 1000);
         yield return Frames(20);
         largest.Add(_costs.Skip(first).Max());
+        if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") == "1")
+        {
+            Console.WriteLine($"opening {id}: " + string.Join(" ", _costs.Skip(first).Select(c => c.ToString("0", CultureInfo.InvariantCulture))));
+        }
     }
 
     private IEnumerator BackToLobby()

@@ -40,6 +40,11 @@ internal static class Program
             ShapePiecesBenchmark.Run();
         }
 
+        if (which is "all" or "mapbuild")
+        {
+            MapBuildBenchmark.Run();
+        }
+
         if (which is "all" or "startup")
         {
             StartupBenchmark.Run();

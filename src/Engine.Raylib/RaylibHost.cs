@@ -72,6 +72,7 @@ public sealed class RaylibHost
             return 4;
         }
 
+        var windowAt = clock.Seconds;
         RL.SetExitKey(KeyboardKey.Null);
         // The loop keeps the frame rate itself: raylib's own cap would wait inside EndDrawing, where the frame's
         // cost could not be told from the wait.
@@ -86,6 +87,7 @@ public sealed class RaylibHost
         graphics = device;
         device.Initialize();
         CompileAll(shaders, device);
+        var shadersAt = clock.Seconds;
 
         var w = new World(clock, device, audio, _options.store ?? new MemoryKeyValueStore());
         world = w;
@@ -99,6 +101,7 @@ public sealed class RaylibHost
         try
         {
             setUp(w);
+            _startup = $"window {(windowAt - started) * 1000:0} ms, audio and shaders {(shadersAt - windowAt) * 1000:0} ms, set-up {(clock.Seconds - shadersAt) * 1000:0} ms";
             exitCode = Loop(w, device, clock, started);
         }
         finally
@@ -118,6 +121,7 @@ public sealed class RaylibHost
     public void RequestStop() => _stopRequested = true;
 
     private bool _stopRequested;
+    private string _startup = "";
 
     private int Loop(World w, RaylibGraphicsDevice device, IClock clock, double started)
     {
@@ -171,7 +175,7 @@ public sealed class RaylibHost
             costs[(frame - 1) % costs.Length] = cost;
             if (frame == 1)
             {
-                Log.Info($"first frame presented after {(clock.Seconds - started) * 1000:0} ms");
+                Log.Info($"first frame presented after {(clock.Seconds - started) * 1000:0} ms ({_startup}, first frame {cost:0} ms)");
             }
 
             frameEnded?.Invoke(cost);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Xml.Linq;
 using PuzzleIsland.Art;
 using PuzzleIsland.Engine;
@@ -66,9 +67,123 @@ public static class ArtStore
         return SharedOwner;
     }
 
-    /// <summary>The whole SVG as a texture at a density; a picture that cannot be read becomes a transparent one (logged).</summary>
-    public static Texture2D Picture(string path, float pixelsPerUnit) =>
-        Get($"picture|{path}@{pixelsPerUnit}", OwnerOf(path), () => DrawPicture(path, pixelsPerUnit));
+    /// <summary>
+    /// The whole SVG as a texture at a density; a picture that cannot be read becomes a transparent one (logged).
+    /// Inside <see cref="Deferred"/> on a window's main thread the texture comes at once, of its final size and
+    /// transparent, and its pixels follow from a worker a few frames later (<see cref="Pump"/>).
+    /// </summary>
+    public static Texture2D Picture(string path, float pixelsPerUnit)
+    {
+        var defer = _deferring > 0 && World.HasCurrent && !World.Current.waitForBackgroundWork;
+        return Get($"picture|{path}@{pixelsPerUnit}", OwnerOf(path), () => defer ? DeferPicture(path, pixelsPerUnit) : DrawPicture(path, pixelsPerUnit));
+    }
+
+    private static readonly HashSet<string> KeptOnDisk = new(StringComparer.Ordinal);
+
+    /// <summary>Marks pictures the first frame waits for: they are read from <see cref="ArtDiskCache"/> when it holds them.</summary>
+    public static void KeepOnDisk(IEnumerable<string> paths)
+    {
+        lock (Gate)
+        {
+            KeptOnDisk.UnionWith(paths);
+        }
+    }
+
+    private static int _deferring;
+    private static readonly ConcurrentQueue<(Texture2D Texture, Texture2D Drawn)> Arrivals = new();
+    private static readonly SemaphoreSlim Workers = new(Math.Clamp(Environment.ProcessorCount / 2, 1, 3));
+
+    /// <summary>
+    /// Pictures asked for until the scope ends are drawn on workers (for scenes built behind the splash, whose
+    /// pictures are not on screen yet). Main thread only.
+    /// </summary>
+    public static IDisposable Deferred()
+    {
+        _deferring++;
+        return new Scope();
+    }
+
+    /// <summary>
+    /// Main thread, every frame: gives arrived drawings to their textures and uploads waiting textures for at most
+    /// <paramref name="budgetSeconds"/>.
+    /// </summary>
+    public static void Pump(double budgetSeconds)
+    {
+        while (Arrivals.TryDequeue(out var arrival))
+        {
+            arrival.Texture.SetPixels(arrival.Drawn.pixels, arrival.Drawn.width, arrival.Drawn.height);
+            Queue(arrival.Texture);
+        }
+
+        if (PendingUploads > 0)
+        {
+            UploadSome(budgetSeconds);
+        }
+    }
+
+    /// <summary>Waits (tests, benchmarks) until every deferred picture has arrived and been handed over.</summary>
+    public static void FinishDeferred()
+    {
+        while (Volatile.Read(ref _inFlight) > 0)
+        {
+            Thread.Sleep(1);
+        }
+
+        Pump(double.MaxValue);
+    }
+
+    private static int _inFlight;
+
+    private static Texture2D DeferPicture(string path, float pixelsPerUnit)
+    {
+        (int Width, int Height) size;
+        try
+        {
+            size = SvgImage.PixelSize(path, pixelsPerUnit);
+        }
+        catch (Exception)
+        {
+            return DrawPicture(path, pixelsPerUnit); // logs what is wrong with the file and gives the fallback
+        }
+
+        var texture = new Texture2D(size.Width, size.Height) { name = Path.GetFileNameWithoutExtension(path) };
+        Interlocked.Increment(ref _inFlight);
+        _ = Task.Run(() =>
+        {
+            Workers.Wait();
+            try
+            {
+                if (RenderPicture(path, pixelsPerUnit) is { } drawn)
+                {
+                    Arrivals.Enqueue((texture, drawn));
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Picture '{path}' could not be drawn: {e.Message}");
+            }
+            finally
+            {
+                Workers.Release();
+                Interlocked.Decrement(ref _inFlight);
+            }
+        });
+        return texture;
+    }
+
+    private sealed class Scope : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (!_ended)
+            {
+                _ended = true;
+                _deferring--;
+            }
+        }
+    }
 
     /// <summary>One top-level group of an SVG drawn alone in the picture's frame; null when the group does not exist.</summary>
     public static Texture2D? Part(string path, string id, float pixelsPerUnit) =>
@@ -278,17 +393,28 @@ public static class ArtStore
         return (T)slot.Value;
     }
 
-    private static Texture2D DrawPicture(string path, float pixelsPerUnit)
+    private static Texture2D DrawPicture(string path, float pixelsPerUnit) =>
+        RenderPicture(path, pixelsPerUnit) is { } drawn ? Queue(drawn) : new Texture2D(1, 1) { name = "missing" };
+
+    /// <summary>The picture drawn into a new texture (not yet queued for the device); null, logged, when it cannot be.</summary>
+    private static Texture2D? RenderPicture(string path, float pixelsPerUnit)
     {
         try
         {
+            if (KeptOnDisk.Contains(path))
+            {
+                return ArtDiskCache.Load(path, pixelsPerUnit) is { } cached
+                    ? new Texture2D(cached.Width, cached.Height, cached.Pixels) { name = Path.GetFileNameWithoutExtension(path) }
+                    : ArtDiskCache.Draw(path, pixelsPerUnit);
+            }
+
             var art = SvgImage.Render(path, pixelsPerUnit);
-            return Queue(ArtTextures.ToTexture(art.Image, Path.GetFileNameWithoutExtension(path)));
+            return ArtTextures.ToTexture(art.Image, Path.GetFileNameWithoutExtension(path));
         }
         catch (Exception e)
         {
             Log.Error($"Picture '{path}' could not be drawn: {e.Message}");
-            return new Texture2D(1, 1) { name = "missing" };
+            return null;
         }
     }
 

@@ -17,6 +17,16 @@ public static class MainSceneBuilder
     {
         SortingLayers.Define("Background", "Default", "Objects", "Front", "Effects");
         ArtTextures.UseScreen(world.Screen.height);
+
+        // The first frame shows the splash alone: its pictures are drawn on workers while the rest is set up, and
+        // everything else (interface, lobby) gets its pictures over the splash's seconds.
+        if (!world.waitForBackgroundWork)
+        {
+            ArtDiskCache.Folder = Path.Combine(ContentPaths.UserData, "art-cache");
+        }
+
+        ArtStore.KeepOnDisk(SplashBuilder.ArtRequests().Select(r => r.Path));
+        _ = ArtStore.Prefetch(SplashBuilder.ArtRequests());
         PuzzleSceneBuilder.Register(world);
         foreach (var id in GameContent.Maps)
         {
@@ -42,9 +52,11 @@ public static class MainSceneBuilder
 
         var managers = SceneKit.Node("Managers", null);
         managers.AddComponent<ManagerTime>();
+        managers.AddComponent<ArtArrivals>();
         managers.AddComponent<ManagerAnalyticsCustom>();
         CreateSounds(managers.transform);
 
+        using var deferred = ArtStore.Deferred();
         var ui = InterfaceBuilder.Canvas("Interface", null, camera, 100);
         InterfaceBuilder.Loader(ui.transform);
         var alert = InterfaceBuilder.Alert(ui.transform);
@@ -56,8 +68,16 @@ public static class MainSceneBuilder
         var controllers = SceneKit.Node("Controllers", null);
         controllers.SetActive(false);
         var sceneController = controllers.AddComponent<SceneController>();
+        deferred.Dispose();
+
+        // The splash waits here for its pictures from the workers; the lobby then shares the emblem already drawn.
         var splash = SplashBuilder.Build(null);
-        var lobby = LobbyBuilder.Build(null, camera);
+        SceneLobby lobby;
+        using (ArtStore.Deferred())
+        {
+            lobby = LobbyBuilder.Build(null, camera);
+        }
+
         sceneController.arrayScenes.Add(splash);
         sceneController.arrayScenes.Add(lobby);
         var app = controllers.AddComponent<AppController>();
