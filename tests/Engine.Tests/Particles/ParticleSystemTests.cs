@@ -115,4 +115,27 @@ public class ParticleSystemTests
         Assert.Equal(0.5f, ps.main.duration);
         Assert.Single(ps.emission.bursts);
     }
+
+    [Fact]
+    public void A_trail_that_keeps_playing_allocates_nothing_frame_by_frame()
+    {
+        var host = RenderFixtures.HostWithCamera(out _);
+        var trail = new GameObject(host.world, "trail").AddComponent<ParticleSystem>();
+        trail.main.loop = true;
+        trail.main.playOnAwake = false;
+        trail.main.duration = 1;
+        trail.main.startLifetime = new FloatRange(0.4f, 0.8f);
+        trail.emission.rateOverTime = 60;
+        trail.Play();
+        host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 90; i++)
+        {
+            trail.world.Step(1f / 60);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(trail.particleCount > 16, "the trail should hold more particles than the first store size");
+    }
 }

@@ -52,6 +52,15 @@ public static class ArtStore
         }
     }
 
+    /// <summary>Entries and sprites an owner holds.</summary>
+    internal static int CountOf(string owner)
+    {
+        lock (Gate)
+        {
+            return Slots.Values.Count(s => s.Owner == owner) + Sprites.Values.Count(s => s.Owner == owner);
+        }
+    }
+
     /// <summary>The category a picture belongs to, from its folder ("…/categories/Farm/…"), or the shared owner.</summary>
     public static string OwnerOf(string path)
     {
