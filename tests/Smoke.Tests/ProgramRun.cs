@@ -29,7 +29,27 @@ internal static class ProgramRun
     public static bool HasSoundCard =>
         Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
 
+    /// <summary>The program's exit code when it found no display.</summary>
+    public const int NoDisplayExitCode = 3;
+
+    /// <summary>
+    /// Runs the program; when it reports no display (the virtual screen can refuse connections for a moment while
+    /// it resets) it is started once more. A crash or any other code is never retried.
+    /// </summary>
     public static (int ExitCode, string Output) Run(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome)
+    {
+        var list = args.ToList();
+        var first = RunOnce(list, environment, out dataHome);
+        if (first.ExitCode != NoDisplayExitCode)
+        {
+            return first;
+        }
+
+        var second = RunOnce(list, environment, out dataHome);
+        return (second.ExitCode, "[first start reported no display]\n" + first.Output + second.Output);
+    }
+
+    private static (int ExitCode, string Output) RunOnce(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome, Action<string>? onLine = null)
     {
         dataHome = Directory.CreateTempSubdirectory("pi-smoke-data").FullName;
         var start = new ProcessStartInfo("dotnet")
@@ -54,8 +74,22 @@ internal static class ProgramRun
         environment(start.Environment);
         var output = new StringBuilder();
         using var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => Append(output, e.Data);
-        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
+        process.OutputDataReceived += (_, e) =>
+        {
+            Append(output, e.Data);
+            if (e.Data != null)
+            {
+                onLine?.Invoke(e.Data);
+            }
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            Append(output, e.Data);
+            if (e.Data != null)
+            {
+                onLine?.Invoke(e.Data);
+            }
+        };
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -67,6 +101,19 @@ internal static class ProgramRun
 
         process.WaitForExit();
         return (process.ExitCode, output.ToString());
+    }
+
+    /// <summary>Runs the program and calls <paramref name="then"/> once a line of its output matches (no retry).</summary>
+    public static (int ExitCode, string Output) RunUntil(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, Func<string, bool> when, Action then)
+    {
+        var fired = 0;
+        return RunOnce(args, environment, out _, line =>
+        {
+            if (when(line) && Interlocked.Exchange(ref fired, 1) == 0)
+            {
+                ThreadPool.QueueUserWorkItem(_ => then());
+            }
+        });
     }
 
     private static void Append(StringBuilder output, string? line)

@@ -16,8 +16,9 @@ public static class MapSceneBuilder
     /// <summary>A transition of 100 world units in 4 s: lively for a small child (the default asset takes 20 s).</summary>
     public static ParalexSettings Settings() => new() { speed = 25, worldLength = 100, loopForeverWeight = 0.9f };
 
+    /// <summary>The map builds a part per step (an object, the island, the world), never in one long frame.</summary>
     public static void Register(World world, string categoryId) =>
-        world.Scenes.Register(Prefix + categoryId, _ => Build(categoryId));
+        world.Scenes.RegisterStepwise(Prefix + categoryId, _ => BuildSteps(categoryId, _ => { }));
 
     private static readonly Dictionary<string, Task> Preparing = new(StringComparer.Ordinal);
 
@@ -67,11 +68,24 @@ public static class MapSceneBuilder
 
     public static MapController? Build(string categoryId)
     {
+        MapController? built = null;
+        using var steps = BuildSteps(categoryId, c => built = c);
+        while (steps.MoveNext())
+        {
+        }
+
+        return built;
+    }
+
+    /// <summary>Builds the map in parts, yielding after each; <paramref name="done"/> receives the controller.</summary>
+    public static IEnumerator<object?> BuildSteps(string categoryId, Action<MapController?> done)
+    {
         var category = GameContent.Category(categoryId);
         if (category == null)
         {
             Log.Error($"Map '{categoryId}' has no readable category data.");
-            return null;
+            done(null);
+            yield break;
         }
 
         var root = new GameObject(Prefix + categoryId);
@@ -89,9 +103,12 @@ public static class MapSceneBuilder
                 controller.arrayObjectPrefabs.Add(template);
                 byId[obj.Id] = template;
             }
+
+            yield return null;
         }
 
         controller.SC_PuzzleMap = Island(category, root.transform, byId);
+        yield return null;
         var world = SceneKit.Node("World", root.transform);
         var settings = Settings();
         controller.SC_ParalexManager = world.AddComponent<ParalexManager>();
@@ -103,10 +120,12 @@ public static class MapSceneBuilder
         controller.SC_ParalexManager.arrayParalexes.Add(controller.SC_ItemParalex);
         controller.SC_BalloonParalex = Balloons(category, world.transform);
         controller.SC_ParalexManager.arrayParalexes.Add(controller.SC_BalloonParalex);
+        yield return null;
         controller.SC_SliceExtraItem = BushBuilder.Build(category, root.transform, settings);
+        yield return null;
 
         root.SetActive(true);
-        return controller;
+        done(controller);
     }
 
     private static ItemObject? Template(CategoryData category, CategoryObject obj, Transform parent)
