@@ -18,9 +18,10 @@ namespace PuzzleIsland.Benchmarks;
 internal sealed class GameWindowRun
 {
     private const int Finger = 78;
-    private readonly List<double> _costs = new();
-    private readonly List<long> _allocations = new();
-    private readonly List<string> _phases = new();
+    // Sized for a whole benchmark up front: growing them would show up as the frames' own allocations.
+    private readonly List<double> _costs = new(400_000);
+    private readonly List<long> _allocations = new(400_000);
+    private readonly List<string> _phases = new(400_000);
     private readonly SystemClock _clock = new();
     private long _lastAllocated;
     private string _phase = "start";
@@ -49,7 +50,7 @@ internal sealed class GameWindowRun
         {
             clock = new SystemClock(),
             store = new MemoryKeyValueStore(),
-            gameSpeed = 4,
+            gameSpeed = 6,
             finishEachFrame = true,
         };
         _host = new RaylibHost(options);
@@ -142,6 +143,10 @@ internal sealed class GameWindowRun
         Row("loadgame_to_map_ms_max", mapReady.Max());
         Row("tour_peak_rss_mb", Memory.PeakRssMb());
         Row("tour_rss_mb", Memory.RssMb());
+        Row("tour_managed_committed_mb", GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0);
+        Row("tour_managed_heap_mb", GC.GetTotalMemory(false) / 1048576.0);
+        Row("tour_device_textures", _host.graphics!.heldTextures.Count);
+        Row("tour_device_texture_mb", _host.graphics!.heldTextures.Bytes / 1048576.0);
 
         // Runs of one category: every kind the scene holds, shape pieces placed by finger, the others solved by
         // their completion callback.
@@ -152,12 +157,14 @@ internal sealed class GameWindowRun
         for (var run = 0; run < _runs; run++)
         {
             yield return OpenMap(lobby, _runCategory, new List<double>(), new List<double>());
-            yield return OneRun(starts, placements, landingFrames);
+            yield return OneRun(starts, placements, landingFrames, placeByFinger: run < PlacedRuns);
             yield return WaitFor(() => lobby.gameObject.activeInHierarchy && !(ScenePuzzle.Instance?.GO_Content?.activeSelf ?? false), 60);
             _phase = "lobby";
             yield return Wait(1.5);
             rss.Add(Memory.RssMb());
             Row($"run{run + 1}_rss_mb", rss[^1]);
+            Row($"run{run + 1}_managed_mb", GC.GetTotalMemory(false) / 1048576.0);
+            Row($"run{run + 1}_device_texture_mb", _host.graphics!.heldTextures.Bytes / 1048576.0);
         }
 
         if (rss.Count > 1)
@@ -188,9 +195,10 @@ internal sealed class GameWindowRun
         yield return Tap(icon.transform.position);
         yield return WaitFor(() => Loader.IsShowing, 5);
         var loadGameAt = _clock.Seconds;
-        yield return WaitFor(() => MapController.Instance != null && MapController.Instance.gameObject.activeInHierarchy && !Loader.IsShowing, 30);
-        yield return null; // the frame that draws the map
+        yield return WaitFor(() => MapController.Instance != null && MapController.Instance.gameObject.activeInHierarchy, 30);
+        yield return null; // the frame that draws the map (the loader fades out over it)
         ready.Add((_clock.Seconds - loadGameAt) * 1000);
+        yield return WaitFor(() => !Loader.IsShowing, 10);
         yield return Frames(20);
         largest.Add(_costs.Skip(first).Max());
         if (Environment.GetEnvironmentVariable("BENCH_VERBOSE") == "1")
@@ -208,7 +216,10 @@ internal sealed class GameWindowRun
         yield return Wait(1.0);
     }
 
-    private IEnumerator OneRun(List<double> starts, List<double> placements, List<double> landing)
+    /// <summary>Runs whose shape pieces are placed by finger (the placement figures); later runs solve by callback, which keeps ten runs short.</summary>
+    private const int PlacedRuns = 2;
+
+    private IEnumerator OneRun(List<double> starts, List<double> placements, List<double> landing, bool placeByFinger)
     {
         var scene = ScenePuzzle.Instance!;
         var map = MapController.Instance!;
@@ -236,7 +247,7 @@ internal sealed class GameWindowRun
             _phase = "puzzle start";
             yield return Frames(8);
             starts.Add(_costs.Skip(showFrame).Take(8).DefaultIfEmpty(0).Max());
-            if (scene.currentPuzzle is Puzzle_ShapePieces shape)
+            if (placeByFinger && scene.currentPuzzle is Puzzle_ShapePieces shape)
             {
                 yield return PlacePieces(shape, placements, landing);
             }

@@ -18,6 +18,12 @@ internal static class Program
                 return BareWindow.Run(args[1..]);
             case "game-window":
                 return GameWindowRun.Run(args[1..]);
+            case "art":
+                ArtCacheBenchmark.Run();
+                return 0;
+            case "lobbyframe":
+                LobbyFrameProbe.Run();
+                return 0;
             case "game":
                 GameBenchmark.Run(
                     args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10,

@@ -56,6 +56,21 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void BeginFrame() => flushes = 0;
 
+    /// <summary>Textures and render targets the device holds, and their bytes (RGBA), for memory figures.</summary>
+    public (int Count, long Bytes) heldTextures
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var t in _textures)
+            {
+                bytes += (long)t.width * t.height * 4;
+            }
+
+            return (_textures.Count, bytes);
+        }
+    }
+
     public void Upload(Texture2D texture)
     {
         var native = texture.native as NativeTexture;

@@ -45,6 +45,12 @@ public sealed class SceneManager
     /// <summary>The scene that is never unloaded; objects made outside a builder go here.</summary>
     public Scene mainScene { get; }
 
+    /// <summary>
+    /// Seconds of the engine's clock a step may spend on parts of a stepwise build (at least one part a step; 0:
+    /// exactly one). A clock that stands still within a step (tests) then builds the whole scene in one step.
+    /// </summary>
+    public double stepwiseBudgetSeconds { get; set; }
+
     /// <summary>Steps of the host to wait between asking for a background load and building it.</summary>
     public int backgroundDelaySteps { get; set; } = 1;
 
@@ -133,11 +139,15 @@ public sealed class SceneManager
     {
         var outer = _building;
         _building = scene;
+        var start = _world.clock.Seconds;
         try
         {
-            if (steps.MoveNext())
+            while (steps.MoveNext())
             {
-                return false;
+                if (stepwiseBudgetSeconds <= 0 || _world.clock.Seconds - start >= stepwiseBudgetSeconds)
+                {
+                    return false;
+                }
             }
         }
         catch (Exception e) when (!_world.StrictErrors)

@@ -13,6 +13,18 @@ public static class MainSceneBuilder
 {
     public const int PuzzleLayerMask = 1 << 9;
 
+    /// <summary>
+    /// Starts drawing the splash on workers before the world exists (while the window opens), at the density a
+    /// window of this height gets; a different height later simply draws again.
+    /// </summary>
+    public static void Warm(int windowHeight)
+    {
+        ArtDiskCache.Folder = Path.Combine(ContentPaths.UserData, "art-cache");
+        ArtTextures.UseScreen(windowHeight);
+        ArtStore.KeepOnDisk(SplashBuilder.ArtRequests().Select(r => r.Path));
+        _ = ArtStore.Prefetch(SplashBuilder.ArtRequests());
+    }
+
     public static void Build(World world)
     {
         SortingLayers.Define("Background", "Default", "Objects", "Front", "Effects");
@@ -28,6 +40,9 @@ public static class MainSceneBuilder
         ArtStore.KeepOnDisk(SplashBuilder.ArtRequests().Select(r => r.Path));
         _ = ArtStore.Prefetch(SplashBuilder.ArtRequests());
         PuzzleSceneBuilder.Register(world);
+
+        // A map builds a few parts a frame, well inside a frame's budget.
+        world.Scenes.stepwiseBudgetSeconds = 0.005;
         foreach (var id in GameContent.Maps)
         {
             MapSceneBuilder.Register(world, id);
