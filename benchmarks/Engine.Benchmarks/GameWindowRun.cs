@@ -225,7 +225,12 @@ internal sealed class GameWindowRun
         var map = MapController.Instance!;
         var shows = 0;
         map.Callback_StartGame?.Invoke(scene.arrayObjectPrefabs[0].name);
-        WrapShow(map, () => shows++);
+        WrapShow(map, () =>
+        {
+            // The frame that shows the kind belongs to its start, not to the scrolling before it.
+            shows++;
+            _phase = "puzzle start";
+        });
         for (var puzzle = 0; puzzle < scene.minimumLoopCount; puzzle++)
         {
             var expected = shows + 1;
@@ -268,7 +273,9 @@ internal sealed class GameWindowRun
             {
                 scene.Trigger_ButtonClick_SwitchNext(true);
                 _phase = "balloons";
-                yield return Wait(scene.gameEndBalloonTime + 1);
+                yield return Wait(scene.gameEndBalloonTime - 1);
+                _phase = "leaving";
+                yield return Wait(2);
             }
         }
     }

@@ -73,6 +73,7 @@ public sealed class RaylibHost
         }
 
         var windowAt = clock.Seconds;
+        WindowIcon.Apply(contentRoot);
         RL.SetExitKey(KeyboardKey.Null);
         // The loop keeps the frame rate itself: raylib's own cap would wait inside EndDrawing, where the frame's
         // cost could not be told from the wait.

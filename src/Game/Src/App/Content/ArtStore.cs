@@ -174,7 +174,10 @@ public static class ArtStore
             finally
             {
                 Workers.Release();
-                Interlocked.Decrement(ref _inFlight);
+                if (Interlocked.Decrement(ref _inFlight) == 0)
+                {
+                    NativeHeap.Trim();
+                }
             }
         });
         return texture;
@@ -248,6 +251,8 @@ public static class ArtStore
             {
                 Log.Error($"Preparing pictures failed: {e.Message}");
             }
+
+            NativeHeap.Trim();
         });
     }
 
@@ -358,6 +363,8 @@ public static class ArtStore
 
             texture.native = null;
         }
+
+        NativeHeap.Trim();
     }
 
     /// <summary>Forgets everything (tests start from a clean store). Device copies are not freed here.</summary>
