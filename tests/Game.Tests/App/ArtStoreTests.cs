@@ -14,6 +14,19 @@ public class ArtStoreTests
     public void A_picture_belongs_to_the_category_whose_folder_holds_it(string path, string owner) =>
         Assert.Equal(owner, ArtStore.OwnerOf(path));
 
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(2, 4)]
+    [InlineData(1, 5)]
+    public void Turning_a_picture_over_in_its_own_buffer_gives_the_same_texture_as_copying(int width, int height)
+    {
+        var pixels = Enumerable.Range(0, width * height * 4).Select(i => (byte)(i * 7)).ToArray();
+        var copied = ArtTextures.ToTexture(new PuzzleIsland.Art.RgbaImage(width, height, (byte[])pixels.Clone()), "copy");
+        var consumed = ArtTextures.ToTextureConsuming(new PuzzleIsland.Art.RgbaImage(width, height, pixels), "own");
+        Assert.Equal(copied.pixels, consumed.pixels);
+        Assert.Equal((width, height), (consumed.width, consumed.height));
+    }
+
     [Fact]
     public void Closing_maps_keeps_the_last_one_closed_and_releases_the_art_of_older_ones()
     {

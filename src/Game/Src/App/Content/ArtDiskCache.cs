@@ -103,7 +103,7 @@ public static class ArtDiskCache
     internal static Texture2D Draw(string svgPath, float pixelsPerUnit)
     {
         var art = SvgImage.Render(svgPath, pixelsPerUnit);
-        var texture = ArtTextures.ToTexture(art.Image, Path.GetFileNameWithoutExtension(svgPath));
+        var texture = ArtTextures.ToTextureConsuming(art.Image, Path.GetFileNameWithoutExtension(svgPath));
         Store(svgPath, pixelsPerUnit, texture.width, texture.height, texture.pixels);
         return texture;
     }

@@ -7,7 +7,7 @@ namespace PuzzleIsland.Game;
 
 /// <summary>
 /// Every rasterised picture of the game, owned by the category whose folder it comes from (shared art by no
-/// category). Rasterising may run on worker threads (<see cref="Prefetch"/>); a picture asked for while a worker
+/// category). Rasterising may run on (two) worker threads (<see cref="Prefetch"/>); a picture asked for while a worker
 /// still draws it waits for that worker instead of drawing it twice. Textures are made on the worker too and
 /// uploaded on the main thread in slices (<see cref="UploadSome"/>); they give up their pixel copy once uploaded.
 /// A category's art is released when its map is no longer used, apart from the last
@@ -100,7 +100,7 @@ public static class ArtStore
 
     private static int _deferring;
     private static readonly ConcurrentQueue<(Texture2D Texture, Texture2D Drawn)> Arrivals = new();
-    private static readonly SemaphoreSlim Workers = new(Math.Clamp(Environment.ProcessorCount / 2, 1, 3));
+    private static readonly SemaphoreSlim Workers = new(Math.Clamp(Environment.ProcessorCount / 2, 1, 2));
 
     /// <summary>
     /// Pictures asked for until the scope ends are drawn on workers (for scenes built behind the splash, whose
@@ -229,8 +229,8 @@ public static class ArtStore
             return Task.CompletedTask;
         }
 
-        // Two workers leave the main thread and the rest of the machine room to breathe.
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 3) };
+        // Two workers leave the main thread room, and hold at most two pictures' drawing buffers at a time.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 2) };
         return Task.Run(() =>
         {
             try
@@ -425,7 +425,7 @@ public static class ArtStore
             }
 
             var art = SvgImage.Render(path, pixelsPerUnit);
-            return ArtTextures.ToTexture(art.Image, Path.GetFileNameWithoutExtension(path));
+            return ArtTextures.ToTextureConsuming(art.Image, Path.GetFileNameWithoutExtension(path));
         }
         catch (Exception e)
         {
@@ -459,7 +459,7 @@ public static class ArtStore
             }
 
             var art = SvgImage.RenderText(doc.ToString(), path, pixelsPerUnit);
-            return Queue(ArtTextures.ToTexture(art.Image, Path.GetFileNameWithoutExtension(path) + "#" + id));
+            return Queue(ArtTextures.ToTextureConsuming(art.Image, Path.GetFileNameWithoutExtension(path) + "#" + id));
         }
         catch (Exception e)
         {
@@ -539,7 +539,8 @@ public sealed class PreparedObject
         {
             if (!layer.IsEmpty)
             {
-                textures[layer.Id] = ArtStore.Queue(ArtTextures.ToTexture(layer.Image, $"{full.Id}/{layer.Id}"));
+                // The layer's image is dropped from the kept art just below, so its buffer can become the texture's.
+                textures[layer.Id] = ArtStore.Queue(ArtTextures.ToTextureConsuming(layer.Image, $"{full.Id}/{layer.Id}"));
             }
 
             layers.Add(layer with { Image = Empty });

@@ -45,6 +45,34 @@ public static class ArtTextures
     }
 
     /// <summary>
+    /// Like <see cref="ToTexture"/>, but turns the picture's own rows over and hands its buffer to the texture: no
+    /// second copy while it waits for the device. The image must not be used afterwards.
+    /// </summary>
+    public static Texture2D ToTextureConsuming(RgbaImage image, string name)
+    {
+        if (image.IsEmpty)
+        {
+            return ToTexture(image, name);
+        }
+
+        var w = image.Width;
+        var h = image.Height;
+        var row = w * 4;
+        var pixels = image.Pixels;
+        var swap = new byte[row];
+        for (var y = 0; y < h / 2; y++)
+        {
+            var top = pixels.AsSpan(y * row, row);
+            var bottom = pixels.AsSpan((h - 1 - y) * row, row);
+            top.CopyTo(swap);
+            bottom.CopyTo(top);
+            swap.CopyTo(bottom);
+        }
+
+        return new Texture2D(w, h, pixels) { name = name };
+    }
+
+    /// <summary>
     /// The SVG at <paramref name="path"/> as a sprite with its pivot at <paramref name="pivot"/> (0..1 in the
     /// picture; (0.5, 0.5) the centre, (0.5, 0) the bottom centre). A picture that cannot be read is logged and
     /// replaced by a transparent one, so a bad file never stops the game.
