@@ -204,8 +204,16 @@ internal static partial class GameBenchmark
 
     private static (double OutputMb, double NativeMb, string Platforms) BuildOutput(string game)
     {
+        // The build's own files and its runtimes folder; a publish for a runtime (tools/package) leaves its
+        // self-contained output in a sub-folder named after that runtime, which is not the build's.
         var folder = new DirectoryInfo(Path.GetDirectoryName(game)!);
-        var all = folder.EnumerateFiles("*", SearchOption.AllDirectories).ToList();
+        var all = folder.EnumerateFiles("*", SearchOption.TopDirectoryOnly).ToList();
+        var runtimes = new DirectoryInfo(Path.Combine(folder.FullName, "runtimes"));
+        if (runtimes.Exists)
+        {
+            all.AddRange(runtimes.EnumerateFiles("*", SearchOption.AllDirectories));
+        }
+
         var natives = all.Where(f => f.Extension is ".so" or ".dylib" || (f.Extension == ".dll" && f.FullName.Contains("/native/", StringComparison.Ordinal))).ToList();
         var platforms = natives
             .Select(f => f.FullName.Contains("/runtimes/", StringComparison.Ordinal) ? f.FullName.Split("/runtimes/")[1].Split('/')[0] : "this platform")

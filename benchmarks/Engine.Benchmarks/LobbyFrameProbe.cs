@@ -12,6 +12,21 @@ internal static class LobbyFrameProbe
         host.world.Audio.clips.folder = ContentPaths.Audio;
         MainSceneBuilder.Build(host.world);
         host.Advance(10);
+        var clock = new SystemClock();
+        double step = 0, draw = 0;
+        const int frames = 600;
+        for (var i = 0; i < frames; i++)
+        {
+            host.clock.Advance(1f / 60);
+            var t0 = clock.Seconds;
+            host.world.Step(1f / 60);
+            var t1 = clock.Seconds;
+            host.world.Rendering.RenderFrame();
+            draw += clock.Seconds - t1;
+            step += t1 - t0;
+        }
+
+        Console.WriteLine($"lobby idle (headless): step {step / frames * 1000:0.000} ms, pipeline and recording {draw / frames * 1000:0.000} ms a frame");
         var frame = host.Frame;
         Console.WriteLine($"lobby frame: {frame.cameras.Count} cameras, {frame.draws.Count} draws, {frame.passesWithoutCamera} passes without camera");
         foreach (var (camera, view, target) in frame.cameras)

@@ -175,8 +175,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    /// <summary>Sounds held (what a test of the bound looks at).</summary>
-    public int loadedSounds => _sounds.Count;
+    /// <summary>Sounds held and the bytes of their samples, for memory figures.</summary>
+    public (int Count, long Bytes) loadedSounds => (_sounds.Count, _loadedBytes);
 
     /// <summary>Unloads the least recently played idle sounds until the samples fit the budget (never <paramref name="keep"/>).</summary>
     private void Trim(AudioClip keep)

@@ -130,17 +130,6 @@ public static class ArtStore
         }
     }
 
-    /// <summary>Waits (tests, benchmarks) until every deferred picture has arrived and been handed over.</summary>
-    public static void FinishDeferred()
-    {
-        while (Volatile.Read(ref _inFlight) > 0)
-        {
-            Thread.Sleep(1);
-        }
-
-        Pump(double.MaxValue);
-    }
-
     private static int _inFlight;
 
     private static Texture2D DeferPicture(string path, float pixelsPerUnit)
