@@ -10,8 +10,8 @@ namespace PuzzleIsland.Game;
 /// </summary>
 public sealed class MapFitToScreen : Component
 {
-    /// <summary>Half the width, in world units, that must stay in view: the island with a little air each side.</summary>
-    public float halfWidth = 12.6f;
+    /// <summary>Half the width, in world units, that must stay in view: the island and the trees at its ends.</summary>
+    public float halfWidth = 13.2f;
 
     /// <summary>The scale that fits <paramref name="mapHalfWidth"/> into a view of <paramref name="viewHalfWidth"/>.</summary>
     public static float ScaleFor(float viewHalfWidth, float mapHalfWidth) =>
