@@ -101,7 +101,7 @@ def level(src, dst, rms=None, peak=PEAK_DB):
 # Loudness targets (EBU R128 integrated loudness, LUFS) per group of sounds: the
 # voice sits on top, effects and the objects' own sounds just under it, music
 # well under both so it never hides a word.
-LUFS = {"voice": -16.0, "effect": -18.0, "object": -18.0, "note": -20.0, "music": -24.0}
+LUFS = {"voice": -16.0, "object": -18.0, "effect": -18.0, "gentle": -22.0, "note": -20.0, "music": -24.0}
 TRUE_PEAK = -1.5
 
 
