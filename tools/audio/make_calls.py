@@ -315,6 +315,6 @@ def ant():
     # Tiny marching feet: quick, high ticks in pairs, left-right, left-right.
     parts = []
     for k in range(8):
-        tick = mul(bandpass(noise(0.03, 241 + k), 3500 if k % 2 == 0 else 3000, 3.0), env_perc(0.03, 0.001, 120))
-        parts += [tick, silence(0.09 if k % 2 == 0 else 0.13)]
+        tick = mul(bandpass(noise(0.05, 241 + k), 3500 if k % 2 == 0 else 3000, 2.0), env_perc(0.05, 0.002, 60))
+        parts += [tick, silence(0.07 if k % 2 == 0 else 0.11)]
     return concat(*parts)

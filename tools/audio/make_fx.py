@@ -592,7 +592,7 @@ def robot():
 def drum():
     s = Song(120)
     t = s.track(channel=9, volume=115, reverb=35)
-    for beat, note, v in ((0, 50, 90), (0.25, 48, 90), (0.5, 45, 95), (0.75, 43, 100), (1.0, 36, 110), (1.0, 49, 70)):
+    for beat, note, v in ((0, 50, 90), (0.25, 48, 90), (0.5, 45, 95), (0.75, 43, 100), (1.0, 41, 110), (1.0, 49, 70)):
         t.note(beat, note, 0.5, v)
     return s
 
