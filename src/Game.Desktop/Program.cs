@@ -2,12 +2,13 @@ using System.Globalization;
 using PuzzleIsland.Desktop.Demo;
 using PuzzleIsland.Engine;
 using PuzzleIsland.Engine.Raylib;
+using PuzzleIsland.Game;
 
 namespace PuzzleIsland.Desktop;
 
 /// <summary>
 /// Starts the desktop program: the game, or with "--demo" the engine's demo scene. "--screenshot FILE" with
-/// "--frames N" renders N frames, saves the window to FILE and exits.
+/// "--frames N" renders N frames, saves the window to FILE and exits; "--kind ID" plays only that puzzle kind.
 /// </summary>
 internal static class Program
 {
@@ -17,18 +18,28 @@ internal static class Program
     private static int Main(string[] args)
     {
         var clock = new SystemClock();
+        var dataFolder = AppPaths.DataFolder("PuzzleIsland");
+        using var instance = SingleInstance.TryAcquire(dataFolder, out var heldElsewhere);
+        if (heldElsewhere)
+        {
+            // The running game owns the log file; a second writer would garble it.
+            Log.AddSink(new ConsoleLogSink());
+            Log.Info("Puzzle Island is already running; this second start leaves it alone.");
+            return SingleInstance.AlreadyRunningExitCode;
+        }
+
         var logFile = RaylibHost.AddStandardLogSinks();
         try
         {
             if (!TryParse(args, out var options, out var error))
             {
                 Log.Error(error);
-                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...]");
+                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...] [--kind PUZZLE_ID]");
                 return 2;
             }
 
             options.clock = clock;
-            options.store = new FileKeyValueStore(Path.Combine(AppPaths.DataFolder("PuzzleIsland"), "settings.json"), clock);
+            options.store = new FileKeyValueStore(Path.Combine(dataFolder, "settings.json"), clock);
             var host = new RaylibHost(options);
             return host.Run(world =>
             {
@@ -78,6 +89,9 @@ internal static class Program
                     }
 
                     Taps.Add(drag);
+                    break;
+                case "--kind" when i + 1 < args.Length:
+                    PuzzleSceneBuilder.OnlyKind = args[++i];
                     break;
                 case "--seconds" when i + 1 < args.Length:
                     if (!double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds <= 0)
