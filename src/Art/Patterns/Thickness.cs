@@ -54,6 +54,11 @@ public static class Thickness
         double lo = 0, hi = maxPixels;
         if (SliverArea(shape, hi / PixelsPerWorldUnit) == 0)
             return hi;
+        // Searched from the rule's own line, so a shape that passes it never reads as thinner.
+        if (SliverArea(shape, MinWorldUnits) == 0)
+            lo = MinPixels;
+        else
+            hi = MinPixels;
         while (hi - lo > 0.5)
         {
             var mid = (lo + hi) / 2;
