@@ -5,13 +5,14 @@ namespace PuzzleIsland.Content.Tests;
 
 public class SoundCheckTests
 {
-    /// <summary>Fixture sounds made with sox: a 0.3 s tone at -6 dBFS and its faulty cousins.</summary>
+    /// <summary>Fixture sounds made with sox: a 0.3 s tone at -6 dBFS and its faulty cousins (low: the same at 50 Hz).</summary>
     [Theory]
     [InlineData("good", null)]
     [InlineData("quiet", "too quiet")]
     [InlineData("silent", "is silent")]
     [InlineData("short", "a sound must last 0.05 s to 120 s")]
     [InlineData("clipped", "clips")]
+    [InlineData("low", "of its energy below 100 Hz")]
     [InlineData("corrupt", "does not decode as Ogg Vorbis")]
     [InlineData("missing", "missing (the sound 'missing' is used by test)")]
     public void A_sound_must_decode_and_be_audible_without_clipping(string name, string? message)
@@ -37,6 +38,7 @@ public class SoundCheckTests
         Assert.Equal(1, stats.Channels);
         Assert.InRange(stats.PeakDbfs, -7, -5);
         Assert.Equal(0, stats.FullScaleSamples);
+        Assert.InRange(stats.LowShare, 0, 0.01);
     }
 
     [Theory]

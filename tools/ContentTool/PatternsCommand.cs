@@ -26,12 +26,21 @@ internal static class PatternsCommand
                 var outPath = data.PathOf(obj.PatternsFile);
                 try
                 {
-                    var patterns = PatternGenerator.Generate(svgPath, obj.Pieces);
+                    var scale = Math.Min(obj.Scale.X, obj.Scale.Y);
+                    var patterns = PatternGenerator.Generate(svgPath, obj.Pieces, scale);
                     PatternFile.Save(outPath, patterns);
-                    var candidates = patterns.ArrayPatterns[ObjectPatterns.CutOutPattern].ArrayShapes.Skip(1).Select(s => s.Name);
-                    Console.WriteLine($"{category}/{obj.Id}: {obj.Pieces} pieces, cut-outs: {string.Join(", ", candidates)} -> {outPath}");
+                    var shapes = patterns.ArrayPatterns[ObjectPatterns.CutOutPattern].ArrayShapes.Skip(1).ToList();
+                    var thinnestPiece = patterns.ArrayPatterns[0].ArrayShapes.Min(s => Thickness.ThinnestPixels(s.Polygon)) * scale;
+                    var thinnestCutOut = shapes.Count == 0 ? 0 : shapes.Min(s => Thickness.ThinnestPixels(s.Polygon)) * scale;
+                    Console.WriteLine($"{category}/{obj.Id}: {obj.Pieces} pieces (thinnest {thinnestPiece:0.#} px), cut-outs: {string.Join(", ", shapes.Select(s => s.Name))} (thinnest {thinnestCutOut:0.#} px) -> {outPath}");
                 }
-                catch (Exception e) when (e is ContentException or InvalidOperationException or IOException)
+                catch (ContentException e)
+                {
+                    failures++;
+                    foreach (var problem in e.Problems)
+                        Console.Error.WriteLine($"{category}/{obj.Id}: {problem}");
+                }
+                catch (Exception e) when (e is InvalidOperationException or IOException)
                 {
                     failures++;
                     Console.Error.WriteLine($"{category}/{obj.Id}: {e.Message}");

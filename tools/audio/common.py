@@ -96,3 +96,54 @@ def level(src, dst, rms=None, peak=PEAK_DB):
         pk, r = stats(mono)
     gain = peak - pk if rms is None else min(rms - r, peak - pk)
     sox(mono, dst, "gain", f"{gain:.2f}")
+
+
+# Loudness targets (EBU R128 integrated loudness, LUFS) per group of sounds: the
+# voice sits on top, effects and the objects' own sounds just under it, music
+# well under both so it never hides a word.
+LUFS = {"voice": -16.0, "object": -18.0, "effect": -18.0, "gentle": -22.0, "note": -20.0, "music": -24.0}
+TRUE_PEAK = -1.5
+
+
+def _repeated(src, dst, seconds=3.2):
+    """`src` back to back until it lasts `seconds`: R128 gates in 400 ms blocks, so a
+    short pop would measure as silence; a sound repeated measures as loud as itself."""
+    d = float(run(["soxi", "-D", src]).stdout.strip())
+    copies = max(1, int(seconds / max(d, 0.01)) + 1)
+    if copies == 1:
+        return src
+    sox(*([src] * copies), dst)
+    return dst
+
+
+def loudness(wav):
+    """ffmpeg loudnorm's measurement of a file: dict of input_i, input_tp, input_lra, input_thresh."""
+    import json
+    probe = str(wav) + ".probe.wav"
+    src = _repeated(wav, probe)
+    r = run(["ffmpeg", "-hide_banner", "-nostats", "-i", src, "-af",
+             f"loudnorm=I=-16:TP={TRUE_PEAK}:LRA=11:print_format=json", "-f", "null", "-"])
+    text = r.stderr[r.stderr.rindex("{"):r.stderr.rindex("}") + 1]
+    return {k: float(v) for k, v in json.loads(text).items() if k.startswith("input_")}
+
+
+def loudnorm(src, dst, lufs, peak=TRUE_PEAK):
+    """Brings `src` to `lufs` integrated loudness, measured by ffmpeg's loudnorm (EBU R128).
+
+    The measured gain is applied as it is; where that would push a peak over `peak`,
+    ffmpeg's look-ahead limiter holds it (a few dB on peaky words and knocks), and a
+    second pass makes up what the limiting took. loudnorm's own second pass is not
+    used: on files shorter than its 3 s window it falls back to dynamic mode and
+    lands 20 dB off. Mono 16-bit 44.1 kHz out."""
+    limit = 10 ** ((peak - 0.5) / 20)  # sample peak, half a dB under the true-peak target
+    gain = lufs - loudness(src)["input_i"]
+    out = str(dst) + ".ln.wav"
+    for _ in range(3):
+        run(["ffmpeg", "-hide_banner", "-nostats", "-y", "-i", src, "-af",
+             f"volume={gain:.2f}dB,alimiter=limit={limit:.4f}:attack=4:release=60:level=disabled:latency=1",
+             "-ar", str(RATE), "-ac", "1", "-c:a", "pcm_s16le", "-fflags", "+bitexact", "-flags:a", "+bitexact", out])
+        off = lufs - loudness(out)["input_i"]
+        if abs(off) < 0.3:
+            break
+        gain += off
+    sox(out, dst)

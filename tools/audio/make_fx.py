@@ -17,20 +17,32 @@ import sys
 import dsp
 from dsp import (SR, TAU, add, bandpass, concat, env_adsr, env_perc, fade_in, fade_out, highpass, lowpass, mul,
                  noise, osc, scale, silence)
-from common import HERE, encode, level, render_midi, run, sox, workdir
+from common import HERE, LUFS, TRUE_PEAK as LUFS_PEAK, encode, loudnorm, render_midi, run, sox, workdir
+from make_calls import CALLS
 from midi import Song
 
 EFFECTS = {}
-EFFECT_RMS = -17.0
 OBJECT_MAX_S = 2.4
+# Effects and music play through small laptop and tablet speakers, which give out under
+# about 100 Hz: what lies below is cut rather than left to eat the loudness budget.
+HIGHPASS_HZ = 100
 
 
-def fx(name, rms=EFFECT_RMS, peak=-1.5, reverb=None):
-    """Register a maker; it returns a mono signal, or a Song to render."""
+def fx(name, gentle=False, peak=-1.5, reverb=None):
+    """Register a maker; it returns a mono signal, or a Song to render. `gentle` effects
+    (a wrong drop, a page turn) sit at the quieter loudness target; `peak` is the
+    true-peak ceiling in dBFS."""
     def wrap(f):
-        EFFECTS[name] = (f, rms, peak, reverb)
+        EFFECTS[name] = (f, gentle, peak, reverb)
         return f
     return wrap
+
+
+def target(name, gentle):
+    """The loudness (LUFS) a file is brought to: its group's target."""
+    if name.endswith("_sound"):
+        return LUFS["object"]
+    return LUFS["gentle"] if gentle else LUFS["effect"]
 
 
 # ---------------------------------------------------------------- building blocks
@@ -98,7 +110,7 @@ def song_notes(program, notes, bpm=120, channel=0, reverb=40, volume=110):
 
 # ---------------------------------------------------------------- game effects
 
-@fx("fx_pop1", rms=-18)
+@fx("fx_pop1")
 def pop1():
     body = osc(glide(950, 260, 0.07), 0.12)
     click = burst(0.02, 2500, 0.8, 200, seed=3)
@@ -114,29 +126,29 @@ def balloon(seed, freq, ring):
     return add(crack, scale(snap, 0.6), scale(thump, 0.5), scale(squeal, 0.08 + r.random() * 0.04))
 
 
-@fx("fx_balloons1", rms=-17, reverb=15)
+@fx("fx_balloons1", reverb=15)
 def balloons1():
     return balloon(11, 1800, 900)
 
 
-@fx("fx_balloons2", rms=-17, reverb=15)
+@fx("fx_balloons2", reverb=15)
 def balloons2():
     return balloon(12, 2400, 1200)
 
 
-@fx("fx_balloons3", rms=-17, reverb=15)
+@fx("fx_balloons3", reverb=15)
 def balloons3():
     return balloon(13, 1400, 750)
 
 
-@fx("fx_drop2", rms=-16)
+@fx("fx_drop2")
 def drop2():
     thunk = mul(osc(glide(240, 95, 0.09), 0.22), env_perc(0.22, 0.002, 20))
     knock = burst(0.06, 1100, 2.0, 70, seed=5)
     return add(thunk, scale(knock, 0.35))
 
 
-@fx("fx_wrong7", rms=-21, peak=-4, reverb=10)
+@fx("fx_wrong7", gentle=True, peak=-4, reverb=10)
 def wrong7():
     # "Uh-oh": two soft falling notes, rounded so it never sounds like an alarm.
     a = lowpass(tone(glide(330, 310, 0.18), 0.2, "tri", attack=0.02, release=0.08), 1500)
@@ -144,7 +156,7 @@ def wrong7():
     return concat(a, silence(0.04), b)
 
 
-@fx("fx_parentalfail", rms=-20, peak=-4)
+@fx("fx_parentalfail", gentle=True, peak=-4)
 def parentalfail():
     # A short, low buzz: square waves a hair apart, low-passed and faded in.
     f = lambda t: 150 * (1 + 0.01 * math.sin(TAU * 6 * t))
@@ -163,7 +175,7 @@ def sparkle_layer(seconds, seed, density=18, low=2600, high=7000):
     return scatter(events, seconds)
 
 
-@fx("fx_sparklesdrag", rms=-25, peak=-6)
+@fx("fx_sparklesdrag", gentle=True, peak=-6)
 def sparklesdrag():
     # Loops while a piece is held: pings wrap around the end so the join is seamless.
     length = 2.4
@@ -198,10 +210,10 @@ def rubber(k):
 
 
 for _k in range(7):
-    fx(f"fx_rubber{_k + 1}", rms=-18)(lambda k=_k: rubber(k))
+    fx(f"fx_rubber{_k + 1}")(lambda k=_k: rubber(k))
 
 
-@fx("fx_swoosh2", rms=-20)
+@fx("fx_swoosh2", gentle=True)
 def swoosh2():
     d = 0.42
     L = dsp.n(d)
@@ -222,27 +234,27 @@ def page(seconds, seed, lo, hi, flutter=3):
     return lowpass(add(mul(x, envl), scale(flick, 0.5), at=[0, seconds * 0.78]), 6500, poles=2)
 
 
-@fx("fx_page11", rms=-21)
+@fx("fx_page11", gentle=True)
 def page11():
     return page(0.42, 21, 700, 3000, 3)
 
 
-@fx("fx_page14", rms=-21)
+@fx("fx_page14", gentle=True)
 def page14():
     return page(0.22, 22, 1200, 3600, 2)
 
 
-@fx("fx_page16", rms=-21)
+@fx("fx_page16", gentle=True)
 def page16():
     return page(0.36, 23, 900, 3400, 4)
 
 
-@fx("fx_page17", rms=-21)
+@fx("fx_page17", gentle=True)
 def page17():
     return page(0.26, 24, 2200, 1000, 2)
 
 
-@fx("fx_cartoonpowerup", rms=-18, reverb=20)
+@fx("fx_cartoonpowerup", reverb=20)
 def cartoonpowerup():
     # A quick rising arpeggio, softened square tones.
     notes = [523, 659, 784, 1047, 784, 1047, 1319, 1568]
@@ -251,20 +263,20 @@ def cartoonpowerup():
     return scale(concat(*parts, tail), 0.7)
 
 
-@fx("fx_cartoonblinkone", rms=-18, reverb=25)
+@fx("fx_cartoonblinkone", reverb=25)
 def cartoonblinkone():
     a = mul(osc(glide(1200, 2400, 0.05), 0.25), env_perc(0.25, 0.003, 16))
     b = mul(osc(3200, 0.2), env_perc(0.2, 0.002, 20))
     return add(a, scale(b, 0.4), at=[0, 0.06])
 
 
-@fx("fx_cartoonjump1", rms=-18)
+@fx("fx_cartoonjump1")
 def cartoonjump1():
     x = osc(glide(220, 720, 0.16, 0.8), 0.2, "sine")
     return mul(x, env_adsr(0.2, 0.01, 0.05, 0.8, 0.08))
 
 
-@fx("fx_leavescrunch", rms=-18, reverb=15)
+@fx("fx_leavescrunch", reverb=15)
 def leavescrunch():
     r = random.Random(51)
     events = []
@@ -276,13 +288,13 @@ def leavescrunch():
     return add(scatter(events, 0.8), scale(rustle, 0.3))
 
 
-@fx("fx_stand_click", rms=-17)
+@fx("fx_stand_click")
 def stand_click():
     tock = add(mul(osc(880, 0.15), env_perc(0.15, 0.001, 40)), scale(mul(osc(2640, 0.08), env_perc(0.08, 0.001, 70)), 0.3))
     return add(tock, pop1(), at=[0, 0.05])
 
 
-@fx("fx_dooropen", rms=-20)
+@fx("fx_dooropen", gentle=True)
 def dooropen():
     latch = add(burst(0.03, 2200, 2.0, 150, seed=61), scale(mul(osc(1400, 0.05), env_perc(0.05, 0.001, 90)), 0.4))
     return add(latch, swoosh2(), at=[0, 0.05])
@@ -292,7 +304,7 @@ def arpeggio(program, pitches, step=0.25, length=2.0, velocity=100, bpm=120, rev
     return song_notes(program, [(k * step, p, length, velocity - 4 * k) for k, p in enumerate(pitches)], bpm, reverb=reverb)
 
 
-@fx("fx_correct9", rms=-17)
+@fx("fx_correct9")
 def correct9():
     s = Song(120)
     g = s.track(channel=0, program=9, reverb=55, volume=115)
@@ -303,12 +315,12 @@ def correct9():
     return s
 
 
-@fx("fx_successhigh1", rms=-17)
+@fx("fx_successhigh1")
 def successhigh1():
     return arpeggio(46, [60, 64, 67, 72, 76, 79, 84], step=0.1, velocity=105)
 
 
-@fx("fx_successhigh5", rms=-17)
+@fx("fx_successhigh5")
 def successhigh5():
     s = Song(120)
     v = s.track(channel=0, program=11, reverb=60, volume=115)
@@ -320,7 +332,7 @@ def successhigh5():
     return s
 
 
-@fx("fx_successhigh6", rms=-17)
+@fx("fx_successhigh6")
 def successhigh6():
     s = Song(120)
     v = s.track(channel=0, program=11, reverb=55, volume=115)
@@ -330,17 +342,17 @@ def successhigh6():
     return s
 
 
-@fx("fx_gameready1", rms=-17)
+@fx("fx_gameready1")
 def gameready1():
     return arpeggio(12, [72, 76, 79, 84, 88], step=0.14, length=1.5, velocity=110)
 
 
-@fx("fx_gameready18", rms=-17)
+@fx("fx_gameready18")
 def gameready18():
     return arpeggio(13, [79, 76, 79, 84, 91], step=0.14, length=1.2, velocity=110)
 
 
-@fx("fx_chearing2", rms=-17)
+@fx("fx_chearing2")
 def chearing2():
     # A crowd clapping (several applause voices), a fanfare and a spoken "Hooray!", mixed afterwards.
     s = Song(120)
@@ -356,7 +368,7 @@ def chearing2():
 
 # ---------------------------------------------------------------- objects' own sounds
 
-@fx("fx_car_sound", rms=-16)
+@fx("fx_car_sound")
 def car():
     def beep(d):
         x = add(dsp.bl_osc(420, d, "square"), dsp.bl_osc(528, d, "square"))
@@ -364,7 +376,7 @@ def car():
     return concat(beep(0.16), silence(0.09), beep(0.26))
 
 
-@fx("fx_bus_sound", rms=-16)
+@fx("fx_bus_sound")
 def bus():
     def honk(d):
         x = add(dsp.bl_osc(311, d, "saw"), dsp.bl_osc(392, d, "saw"), scale(dsp.bl_osc(155, d, "square"), 0.4))
@@ -372,7 +384,7 @@ def bus():
     return concat(honk(0.28), silence(0.12), honk(0.42))
 
 
-@fx("fx_fire_engine_sound", rms=-18, peak=-3)
+@fx("fx_fire_engine_sound", peak=-3)
 def fire_engine():
     d = 0.5
     parts = []
@@ -383,7 +395,7 @@ def fire_engine():
     return fade_out(fade_in(x, 0.05), 0.3)
 
 
-@fx("fx_train_sound", rms=-17, reverb=30)
+@fx("fx_train_sound", reverb=30)
 def train():
     def toot(d):
         chord = add(osc(554, d), scale(osc(659, d), 0.8), scale(osc(831, d), 0.6), scale(osc(1108, d), 0.25))
@@ -399,7 +411,7 @@ def train():
     return add(whistle, scatter(chuffs, 2.2))
 
 
-@fx("fx_plane_sound", rms=-18)
+@fx("fx_plane_sound")
 def plane():
     d = 2.2
     L = dsp.n(d)
@@ -410,7 +422,7 @@ def plane():
     return fade_out(fade_in(mul(add(roar, scale(lowpass(hum, 800), 0.25)), swell), 0.04), 0.5)
 
 
-@fx("fx_helicopter_sound", rms=-17)
+@fx("fx_helicopter_sound")
 def helicopter():
     d = 2.2
     L = dsp.n(d)
@@ -421,7 +433,7 @@ def helicopter():
     return fade_out(fade_in(x, 0.4), 0.5)
 
 
-@fx("fx_elephant_sound", rms=-16)
+@fx("fx_elephant_sound")
 def elephant():
     # A trumpeting blare: a bright brass note swept up and wobbling, then sliding down.
     s = Song(120)
@@ -445,31 +457,7 @@ def elephant():
     return s
 
 
-@fx("fx_zebra_sound", rms=-17)
-def zebra():
-    # Galloping hooves on wood blocks.
-    s = Song(120)
-    t = s.track(channel=9, volume=110, reverb=30)
-    for bar in range(3):
-        for k, (beat, note, v) in enumerate(((0, 77, 100), (0.25, 76, 85), (0.5, 77, 110))):
-            t.note(bar * 1.0 + beat, note, 0.2, v - bar * 8)
-    return s
-
-
-@fx("fx_brachiosaurus_sound", rms=-15, reverb=40)
-def brachiosaurus():
-    # Two huge, slow footsteps: timpani and kick drum together.
-    s = Song(60)
-    tim = s.track(channel=0, program=47, volume=120, reverb=40)
-    drum = s.track(channel=9, volume=120, reverb=40)
-    for beat in (0, 1.0):
-        tim.note(beat, 38, 0.9, 120)
-        drum.note(beat, 35, 0.5, 120)
-        drum.note(beat, 41, 0.5, 90)
-    return s
-
-
-@fx("fx_teapot_sound", rms=-20, peak=-5)
+@fx("fx_teapot_sound", peak=-5)
 def teapot():
     d = 1.8
     f = lambda t: (1150 + 250 * min(1.0, t / 0.6)) * (1 + 0.012 * math.sin(TAU * 9 * t))
@@ -481,7 +469,7 @@ def teapot():
     return fade_out(fade_in(x, 0.05), 0.35)
 
 
-@fx("fx_cup_sound", rms=-20, reverb=20)
+@fx("fx_cup_sound", reverb=20)
 def cup():
     ratios = ((1, 1.0), (1.58, 0.6), (2.32, 0.4), (3.1, 0.2))
     a = bell(2630, 0.35, decay=9, ratios=ratios)
@@ -489,7 +477,7 @@ def cup():
     return add(a, scale(b, 0.85), at=[0, 0.2])
 
 
-@fx("fx_saucepan_sound", rms=-18)
+@fx("fx_saucepan_sound")
 def saucepan():
     r = random.Random(111)
     events = []
@@ -500,7 +488,7 @@ def saucepan():
     return fade_out(fade_in(add(scatter(events, 1.9), simmer), 0.15), 0.3)
 
 
-@fx("fx_toaster_sound", rms=-17, reverb=20)
+@fx("fx_toaster_sound", reverb=20)
 def toaster():
     clack = add(burst(0.05, 1800, 2.0, 90, seed=121), scale(mul(osc(glide(300, 120, 0.06), 0.08), env_perc(0.08, 0.002, 40)), 0.6))
     spring = mul(osc(lambda t: 380 * (1 + 0.25 * math.sin(TAU * 22 * t) * math.exp(-6 * t)), 0.35, "tri"), env_perc(0.35, 0.003, 9))
@@ -508,12 +496,12 @@ def toaster():
     return add(clack, scale(spring, 0.5), scale(ding, 0.7), at=[0, 0.02, 0.35])
 
 
-@fx("fx_oven_sound", rms=-18, reverb=25)
+@fx("fx_oven_sound", reverb=25)
 def oven():
     return add(bell(1319, 1.0, 2.5), bell(1319, 1.6, 2.0), at=[0, 0.55])
 
 
-@fx("fx_tractor_sound", rms=-16)
+@fx("fx_tractor_sound")
 def tractor():
     d = 2.2
     L = dsp.n(d)
@@ -526,7 +514,7 @@ def tractor():
     return fade_out(fade_in(x, 0.2), 0.4)
 
 
-@fx("fx_fish_sound", rms=-18, reverb=30)
+@fx("fx_fish_sound", reverb=30)
 def fish():
     r = random.Random(141)
     events = []
@@ -538,7 +526,7 @@ def fish():
     return scatter(events, t + 0.2)
 
 
-@fx("fx_crab_sound", rms=-18)
+@fx("fx_crab_sound")
 def crab():
     # Claws snapping, two pairs: a sharp click with a short hollow, shell-like ring.
     def snap(seed, pitch):
@@ -550,7 +538,7 @@ def crab():
                     (0.5, snap(203, 1450)), (0.62, snap(204, 1600))], 0.8)
 
 
-@fx("fx_whale_sound", rms=-18, reverb=70)
+@fx("fx_whale_sound", reverb=70)
 def whale():
     d = 2.0
     def f(t):
@@ -567,12 +555,12 @@ def twinkle(notes, step, seed):
                    step * len(notes) + 0.7)
 
 
-@fx("fx_starfish_sound", rms=-19, reverb=40)
+@fx("fx_starfish_sound", reverb=40)
 def starfish():
     return add(twinkle([2093, 2637, 3136, 4186, 3136, 4186], 0.08, 151), scale(sparkle_layer(0.8, 152, 25), 0.25))
 
 
-@fx("fx_ball_sound", rms=-16)
+@fx("fx_ball_sound")
 def ball():
     # Boing, boing, boing: a springy twang per bounce, each lower, softer and sooner.
     events = []
@@ -586,7 +574,7 @@ def ball():
     return scatter(events, t + 0.12)
 
 
-@fx("fx_robot_sound", rms=-18)
+@fx("fx_robot_sound")
 def robot():
     seq = [(784, 0.09), (1047, 0.09), (659, 0.12), (0, 0.05), (880, 0.07), (880, 0.07), (523, 0.18)]
     parts = []
@@ -600,16 +588,16 @@ def robot():
     return scale(concat(*parts), 0.8)
 
 
-@fx("fx_drum_sound", rms=-15)
+@fx("fx_drum_sound")
 def drum():
     s = Song(120)
     t = s.track(channel=9, volume=115, reverb=35)
-    for beat, note, v in ((0, 50, 90), (0.25, 48, 90), (0.5, 45, 95), (0.75, 43, 100), (1.0, 36, 110), (1.0, 49, 70)):
+    for beat, note, v in ((0, 50, 90), (0.25, 48, 90), (0.5, 45, 95), (0.75, 43, 100), (1.0, 41, 110), (1.0, 49, 70)):
         t.note(beat, note, 0.5, v)
     return s
 
 
-@fx("fx_spinning_top_sound", rms=-19)
+@fx("fx_spinning_top_sound")
 def spinning_top():
     d = 2.0
     f = lambda t: 420 + 60 * math.sin(math.pi * t / d)
@@ -618,7 +606,7 @@ def spinning_top():
     return fade_out(fade_in(mul(lowpass(x, 1800), wob), 0.25), 0.5)
 
 
-@fx("fx_rocket_sound", rms=-17)
+@fx("fx_rocket_sound")
 def rocket():
     d = 2.2
     L = dsp.n(d)
@@ -628,7 +616,7 @@ def rocket():
     return mul(add(whoosh, rumble), shape)
 
 
-@fx("fx_saturn_sound", rms=-19, reverb=60)
+@fx("fx_saturn_sound", reverb=60)
 def saturn():
     d = 2.2
     f = lambda t: (440 + 220 * math.sin(math.pi * t / d)) * (1 + 0.02 * math.sin(TAU * 6 * t))
@@ -636,7 +624,7 @@ def saturn():
     return mul(x, env_adsr(d, 0.25, 0.2, 0.85, 0.6))
 
 
-@fx("fx_ufo_sound", rms=-19, reverb=35)
+@fx("fx_ufo_sound", reverb=35)
 def ufo():
     d = 2.0
     f = lambda t: (700 + 250 * t / d) * (1 + 0.12 * math.sin(TAU * 9 * t))
@@ -644,7 +632,7 @@ def ufo():
     return mul(x, env_adsr(d, 0.2, 0.1, 0.9, 0.4))
 
 
-@fx("fx_bee_sound", rms=-19)
+@fx("fx_bee_sound")
 def bee():
     d = 1.8
     r = random.Random(171)
@@ -662,17 +650,17 @@ def bee():
     return mul(mul(x, am), near)
 
 
-@fx("fx_bluebell_sound", rms=-19, reverb=40)
+@fx("fx_bluebell_sound", reverb=40)
 def bluebell():
     return twinkle([2637, 2349, 2093, 2349, 2637], 0.13, 181)
 
 
-@fx("fx_tulip_sound", rms=-18)
+@fx("fx_tulip_sound")
 def tulip():
     return arpeggio(46, [67, 69, 72, 74, 76, 79, 81, 84, 86, 88], step=0.06, length=1.5, velocity=95, reverb=60)
 
 
-@fx("fx_water_lily_sound", rms=-18, reverb=40)
+@fx("fx_water_lily_sound", reverb=40)
 def water_lily():
     plop = mul(osc(glide(500, 1500, 0.06), 0.12), env_perc(0.12, 0.003, 28))
     drip1 = scale(bubble(900, 2000, 0.05), 0.4)
@@ -681,10 +669,15 @@ def water_lily():
     return add(plop, splash, drip1, drip2, at=[0, 0, 0.32, 0.55])
 
 
+# The animals' and dinosaurs' calls (make_calls.py), levelled and encoded like the rest.
+for _name, _maker in CALLS.items():
+    fx(_name)(_maker)
+
+
 # ---------------------------------------------------------------- rendering
 
 def make(name, tmp):
-    f, rms, peak, reverb = EFFECTS[name]
+    f, gentle, peak, reverb = EFFECTS[name]
     tmp = pathlib.Path(tmp)
     made = f()
     raw = tmp / f"{name}.raw.wav"
@@ -701,7 +694,7 @@ def make(name, tmp):
         # writing clamps, which would clip before any level is set.
         dsp.write(raw, dsp.normalize(made, 0.7))
     shaped = tmp / f"{name}.shaped.wav"
-    chain = ["highpass", "40"]
+    chain = ["highpass", HIGHPASS_HZ, "highpass", HIGHPASS_HZ]
     if reverb:
         chain += ["reverb", reverb, "50", "60", "100", "0", "0", "pad", "0", "0.4",
                   "silence", "1", "0.001", "-70d", "reverse", "silence", "1", "0.02", "-62d", "reverse"]
@@ -714,7 +707,7 @@ def make(name, tmp):
     else:
         sox(shaped, faded, "fade", "t", "0.002", "-0", "0.02")
     done = tmp / f"{name}.done.wav"
-    level(faded, done, rms=rms, peak=peak)
+    loudnorm(faded, done, target(name, gentle), peak=min(peak, LUFS_PEAK))
     encode(done, name)
     return name
 

@@ -17,13 +17,11 @@ import random
 import sys
 
 import dsp
-from common import RATE, encode, jobs, level, render_midi, sox, stats, workdir
+from common import LUFS, RATE, encode, jobs, loudnorm, render_midi, sox, stats, workdir
 from midi import Song
 from music import broken_chords, line, pitch
 
-# Music sits below effects and voice: the lobby plays it under everything else.
-MUSIC_RMS = -21.0
-AMBIENCE_RMS = -22.0
+HIGHPASS_HZ = 100
 
 
 # ---------------------------------------------------------------- compositions
@@ -64,7 +62,7 @@ def map_animals(song, at):
             song.mar.note(at + b * 4 + k * 0.5, pitch(p), 0.45, 62 if k % 2 else 74)
         for k, (beat, drum) in enumerate([(0, 61), (1.5, 60), (2, 61), (3, 60), (3.5, 60)]):
             song.perc.note(at + b * 4 + beat, drum, 0.2, 45 if k else 55)
-    rnd = random.Random(7)
+    rnd = random.Random(7 + 101 * song.variant)
     for k in range(14):
         t = rnd.uniform(0, 31)
         tr = song.bird if k % 2 else song.bird2
@@ -92,7 +90,8 @@ def map_vehicles(song, at):
               B5:0.5 A5:0.5 G5:0.5 F5:0.5 D5:1 B4:1   C5:1 E5:1 C5:2
               E5:0.5 G5:0.5 C6:1 G5:0.5 E5:0.5 G5:1   F5:0.5 A5:0.5 C6:0.5 A5:0.5 F5:2
               D5:0.5 F5:0.5 B5:0.5 A5:0.5 G5:1 D5:1   C5:3 r:1"""
-    line(song.xyl, at, tune, velocity=66, legato=0.8, vel_jitter=5, seed=2)
+    if song.variant != 1:  # the middle part of a long loop: the accompaniment alone
+        line(song.xyl, at, tune, velocity=66, legato=0.8, vel_jitter=5, seed=2)
 
 
 def map_dinos(song, at):
@@ -116,8 +115,9 @@ def map_dinos(song, at):
             song.mar.note(s + k, pitch(p), 0.9, 48)
     tune = """E5:2 D5:1 C5:1   A4:3 r:1   C5:1 D5:1 E5:1 G5:1   E5:3 r:1
               A5:2 G5:1 E5:1   D5:2 C5:2  B4:1 C5:1 D5:1 E5:1  A4:4"""
-    line(song.flute, at, tune, velocity=64, legato=0.95)
-    rnd = random.Random(11)
+    if song.variant != 1:  # the middle part of a long loop: the accompaniment alone
+        line(song.flute, at, tune, velocity=64, legato=0.95)
+    rnd = random.Random(11 + 101 * song.variant)
     for _ in range(5):
         song.bird.note(at + rnd.uniform(0, 30), rnd.choice([70, 74, 77]), 1.0, rnd.randint(35, 55))
 
@@ -139,7 +139,8 @@ def map_kitchen(song, at):
     tune = """E5:0.5 G5:0.5 C6:1 r:2   D5:0.5 G5:0.5 B5:1 r:2   E5:0.5 G5:0.5 C6:0.5 E6:0.5 D6:1 r:1
               B5:0.5 G5:0.5 D5:1 r:2   A5:0.5 C6:0.5 F6:1 r:2   G5:0.5 E5:0.5 C5:1 r:2
               D5:0.5 F5:0.5 B5:0.5 D6:0.5 C6:1 r:1   C6:1 G5:1 C5:1 r:1"""
-    line(song.glk, at, tune, velocity=60, legato=0.9)
+    if song.variant != 1:  # the middle part of a long loop: the accompaniment alone
+        line(song.glk, at, tune, velocity=60, legato=0.9)
 
 
 def map_farm(song, at):
@@ -160,8 +161,9 @@ def map_farm(song, at):
         song.bass.note(s + 2, pitch(p[1]) - 12, 1.8, 52)
     tune = """B4:1 D5:1 G5:1.5 F#5:0.5   E5:1 G5:1 C5:2   B4:1 D5:1 G5:1 B5:1   A5:3 r:1
               G5:1 E5:1 C5:1 E5:1   D5:1 B4:1 C5:1 E5:1   D5:1 F#5:1 A5:1 F#5:1   G5:3 r:1"""
-    line(song.wh, at, tune, velocity=58, legato=0.92)
-    rnd = random.Random(5)
+    if song.variant != 1:  # the middle part of a long loop: the accompaniment alone
+        line(song.wh, at, tune, velocity=58, legato=0.92)
+    rnd = random.Random(5 + 101 * song.variant)
     for _ in range(7):
         song.bird.note(at + rnd.uniform(0, 30), rnd.choice([88, 91, 93]), rnd.uniform(0.3, 0.8), rnd.randint(35, 55))
 
@@ -176,8 +178,9 @@ def map_sea(song, at):
     for b, c in enumerate(chords):
         line(song.pad, at + b * 6, f"{c}:6", velocity=40, legato=0.98)
     vib = "E5:1.5 G5:1.5 B5:3   C6:1.5 A5:1.5 E5:3   A5:1.5 F5:1.5 C6:3   B5:1.5 G5:1.5 D5:3"
-    line(song.vib, at, vib, velocity=50, legato=1.0)
-    rnd = random.Random(3)
+    if song.variant != 1:  # the middle part of a long loop: the accompaniment alone
+        line(song.vib, at, vib, velocity=50, legato=1.0)
+    rnd = random.Random(3 + 101 * song.variant)
     for _ in range(8):
         song.cel.note(at + rnd.uniform(0, 23), pitch(rnd.choice(["C6", "E6", "G6", "A6", "D7"])), 1.0, rnd.randint(30, 48))
 
@@ -189,7 +192,8 @@ def map_toys(song, at):
         song.low = song.track(channel=1, program=10, volume=75, reverb=60)
     tune = """G5:1 E5:1 G5:1   C6:2 G5:1   A5:1 G5:1 F5:1   E5:3   F5:1 D5:1 F5:1   B5:2 A5:1   G5:1 F5:1 D5:1   C5:3
               E5:1 G5:1 C6:1   E6:2 D6:1   C6:1 A5:1 C6:1   G5:3   F5:1 A5:1 D6:1   C6:1 B5:1 A5:1   G5:1 B5:1 D6:1   C6:3"""
-    line(song.box, at, tune, velocity=70, legato=0.95, vel_jitter=5, seed=4)
+    if song.variant != 1:  # the middle part of a long loop: the accompaniment alone
+        line(song.box, at, tune, velocity=70, legato=0.95, vel_jitter=5, seed=4)
     bass = ["C4", "C4", "F3", "C4", "G3", "G3", "G3", "C4", "C4", "C4", "F3", "C4", "D4", "F3", "G3", "C4"]
     third = {"C4": "E4", "F3": "A3", "G3": "B3", "D4": "F4"}
     for b, r in enumerate(bass):
@@ -210,7 +214,7 @@ def map_universe(song, at):
     for b, c in enumerate(chords):
         line(song.pad, at + b * 8, f"{c}:8", velocity=52, legato=0.99)
         line(song.sweep, at + b * 8, f"{c.split('+')[0]}:8", velocity=45, legato=0.99)
-    rnd = random.Random(9)
+    rnd = random.Random(9 + 101 * song.variant)
     notes = ["C6", "D6", "E6", "G6", "A6", "C7", "E7"]
     for k in range(18):
         tr = song.cel if k % 2 else song.cel2
@@ -233,8 +237,9 @@ def map_bugs(song, at):
             song.kal.note(s + k * 0.5, pitch(p), 0.5, 64 if k % 2 else 72)
         line(song.bass, s, f"{low[c]}:1.5 {low[c]}:0.5 r:2", velocity=66, legato=0.5)
     tune = "r:4 C5:1 A4:1 F4:2 r:4 G4:1 E4:1 C4:2 r:4 D5:1 B4:1 G4:2 r:4 E4:1 G4:1 C5:2"
-    line(song.cla, at, tune, velocity=55, legato=0.9)
-    rnd = random.Random(13)
+    if song.variant != 1:  # the middle part of a long loop: the accompaniment alone
+        line(song.cla, at, tune, velocity=55, legato=0.9)
+    rnd = random.Random(13 + 101 * song.variant)
     for _ in range(5):
         song.bird.note(at + rnd.uniform(0, 30), rnd.choice([91, 94, 96]), 0.4, rnd.randint(30, 45))
 
@@ -254,8 +259,9 @@ def map_flowers(song, at):
             song.harp.note(s + k * 0.5, pitch(p), 1.5, 58 if k else 68)
     tune = """A5:2 G5:1 F5:1   E5:2 C5:2   F5:1 A5:1 D6:1 C6:1   G5:4
               A5:1 C6:1 F6:1 E6:1   D6:2 B5:2   C6:2 G5:1 E5:1   C5:4"""
-    line(song.fl, at, tune, velocity=56, legato=0.92)
-    rnd = random.Random(17)
+    if song.variant != 1:  # the middle part of a long loop: the accompaniment alone
+        line(song.fl, at, tune, velocity=56, legato=0.92)
+    rnd = random.Random(17 + 101 * song.variant)
     for _ in range(7):
         song.bird.note(at + rnd.uniform(0, 30), rnd.choice([86, 89, 93]), rnd.uniform(0.3, 0.8), rnd.randint(35, 55))
 
@@ -270,7 +276,8 @@ def travel1(song, at):
               E5:0.5 G5:0.5 C6:0.5 E6:0.5 D6:0.5 C6:0.5 B5:1   A5:0.5 B5:0.5 C6:0.5 D6:0.5 G5:2
               C5:0.5 E5:0.5 G5:0.5 C6:0.5 G5:0.5 E5:0.5 G5:1   A5:0.5 C6:0.5 F6:0.5 E6:0.5 D6:2
               B5:0.5 D6:0.5 G6:0.5 F6:0.5 E6:0.5 D6:0.5 B5:1   C6:2 G5:1 r:1"""
-    line(song.xyl, at, tune, velocity=70, legato=0.8, vel_jitter=6, seed=8)
+    if song.variant != 1:  # the middle part of a long loop: the accompaniment alone
+        line(song.xyl, at, tune, velocity=70, legato=0.8, vel_jitter=6, seed=8)
     prog = ["C", "F", "C", "G", "C", "F", "G", "C"]
     bass = {"C": ("C3", "G3"), "F": ("F2", "C3"), "G": ("G2", "D3")}
     for b, c in enumerate(prog):
@@ -300,7 +307,8 @@ def travel2(song, at):
             song.perc.note(s + k * 0.5, 82, 0.1, 30 if k % 2 else 40)
     tune = """D5:1 G5:1 B5:1 G5:1   E5:1 G5:1 C6:2   A5:1 F#5:1 D5:1 F#5:1   G5:3 r:1
               B5:1 D6:1 B5:1 G5:1   C6:1 E6:1 C6:1 G5:1   A5:1 D6:1 C6:1 A5:1   G5:3 r:1"""
-    line(song.glk, at, tune, velocity=62, legato=0.9)
+    if song.variant != 1:  # the middle part of a long loop: the accompaniment alone
+        line(song.glk, at, tune, velocity=62, legato=0.9)
 
 
 # ---------------------------------------------------------------- extra layers made from noise
@@ -388,30 +396,56 @@ def seam(full, out, length, work):
     dsp.write(out, loop)
 
 
+def parts(name, seconds):
+    """How many parts of its bars a loop plays: a map's ambience plays through a whole map
+    visit, so it lasts at least as long as the lobby's loop before it repeats."""
+    if not name.startswith("music_map_"):
+        return 1
+    lobby = LOOPS["music_happypiano"]
+    lobby_s = lobby[3] * lobby[2] * 60 / lobby[1]
+    return math.ceil(lobby_s / seconds - 1e-9)
+
+
 def render_loop(name, tmp):
     compose, bpm, bpb, bars, layer, layer_gain = LOOPS[name]
     tmp = pathlib.Path(tmp)
     song = Song(bpm, bpb)
-    beats = bars * bpb
+    part = bars * bpb
+    count = parts(name, bars * bpb * 60 / bpm)
+    beats = part * count
+    # Parts differ: the scattered birds and chimes fall anew, and the middle part of three
+    # (or the second of two) leaves the tune out. Rendered twice over for the seamless cut.
     for k in range(2):
-        compose(song, k * beats)
+        for v in range(count):
+            song.variant = v
+            compose(song, k * beats + v * part)
     mid = tmp / f"{name}.mid"
     song.write(mid)
     full = tmp / f"{name}.full.wav"
     render_midi(mid, full)
+    # Small speakers give out under about 100 Hz: the pads' and waves' lowest octave is cut
+    # rather than left to take the loudness (it was most of the sea's and the universe's).
+    # Filtered before the cut, so the loop's first samples carry the filter's history too.
+    hp = tmp / f"{name}.hp.wav"
+    sox(full, hp, "highpass", HIGHPASS_HZ, "highpass", HIGHPASS_HZ)
     length = round(song.seconds(beats) * RATE)
     cut = tmp / f"{name}.cut.wav"
-    seam(full, cut, length, tmp / f"{name}.seam.wav")
+    seam(hp, cut, length, tmp / f"{name}.seam.wav")
     if layer:
         extra = tmp / f"{name}.layer.wav"
-        dsp.write(extra, dsp.normalize(circular(layer, length / RATE), 0.9))
+        def filtered(seconds, over, make=layer):
+            x = make(seconds, over)
+            for _ in range(3):
+                x = dsp.highpass(x, HIGHPASS_HZ)
+            return x
+        dsp.write(extra, dsp.normalize(circular(filtered, length / RATE), 0.9))
         # The layer sits a set number of dB under (or over) the music's own level.
         gain = 10 ** ((stats(cut)[1] + layer_gain - stats(extra)[1]) / 20)
         mixed = tmp / f"{name}.mix.wav"
         sox("-m", "-v", "1", cut, "-v", f"{gain:.4f}", extra, mixed, "trim", "0s", f"{length}s")
         cut = mixed
     done = tmp / f"{name}.done.wav"
-    level(cut, done, rms=MUSIC_RMS if name == "music_happypiano" else AMBIENCE_RMS, peak=-3.0)
+    loudnorm(cut, done, LUFS["music"], peak=-3.0)
     encode(done, name)
     return name
 
@@ -435,7 +469,7 @@ def render_note(index, tmp):
     cut = tmp / f"{name}.cut.wav"
     sox(full, cut, "remix", "-", "silence", "1", "0.001", "-60d", "trim", "0", "0.9", "fade", "t", "0.003", "0.9", "0.3")
     done = tmp / f"{name}.done.wav"
-    level(cut, done, rms=-17.0, peak=-2.0)
+    loudnorm(cut, done, LUFS["note"], peak=-2.0)
     encode(done, name)
     return name
 

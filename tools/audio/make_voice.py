@@ -1,9 +1,11 @@
 #!/usr/bin/env python3
 """Speaks every line of voice_lines.tsv with festival's HTS voice.
 
-Each line is spoken, lifted a little in pitch (a brighter, friendlier voice for
-small children), warmed slightly in the low mids, trimmed of silence at both
-ends, peak-normalised and encoded as content/audio/<name>.ogg.
+Each line is spoken a little slower than the voice's own pace (the synthesiser's
+speech rate), warmed slightly in the low mids, trimmed of silence at both ends,
+brought to the voice loudness target with ffmpeg's loudnorm and encoded as
+content/audio/<name>.ogg. Nothing is resampled or companded afterwards: both
+cost the recogniser (and so a child) words.
 
 Usage: make_voice.py [name ...]   (no names: every line)
 """
@@ -11,15 +13,18 @@ import concurrent.futures as cf
 import pathlib
 import sys
 
-from common import HERE, PEAK_DB, RATE, encode, jobs, level, run, sox, workdir
+from common import HERE, LUFS, RATE, encode, jobs, loudnorm, run, sox, workdir
 
 VOICE = "(voice_cmu_us_slt_arctic_hts)"
-PITCH_CENTS = 150
-SPEED = 2 ** (PITCH_CENTS / 1200)
-# Every line at about the same loudness: a child should never strain for one.
-VOICE_RMS = -14.5
-# A little slower than the voice's own pace: the listeners are two to six.
-PACE = 0.93
+# The voice's own pace, set in the synthesiser (its speech rate), so the words keep
+# their natural pitch and formants; the old chain's resampled pitch lift and
+# companding cost the recogniser 40 points. A slower rate (0.9, 0.95) measured worse
+# on the short praise lines ("great" heard as "grade"); a line that should be slower
+# says so in its third column. This festival build's HTS engine honours only the
+# rate among its prosody settings (-fm, -a, -jf give byte-identical output), so the
+# pitch is the voice's own.
+PACE = 1.0
+VOICE_LUFS = LUFS["voice"]
 
 
 def read_lines():
@@ -43,25 +48,22 @@ def voice_wav(name, text, stretch, tmp):
     run(["text2wave", "-eval", VOICE,
          "-eval", str(HERE / "lexicon.scm"),
          # The engine's own rate keeps the voice natural where a time-stretch would not.
-         "-eval", f"(set! hts_engine_params (append hts_engine_params '((\"-r\" {PACE / stretch / SPEED:.3f}))))",
+         "-eval", f"(set! hts_engine_params (append hts_engine_params '((\"-r\" {PACE / stretch:.3f}))))",
          txt, "-o", raw])
     sox(raw, "-b", "16", wav,
-        "highpass", "70",
-        # Played back faster, so pitch and formants rise together: a brighter,
-        # younger voice without the smearing of a time-stretching pitch shift.
-        "speed", f"{SPEED:.4f}",
+        "highpass", "80",
         "rate", "-v", RATE,
-        # A touch of body around 200 Hz and a softer top make the voice warmer.
-        "equalizer", "220", "1.2q", "+2",
-        "treble", "-1.5", "6000",
-        # Gentle levelling so short words and long sentences sound equally loud.
-        "compand", "0.005,0.15", "6:-60,-60,-36,-28,-18,-14,0,-8", "0", "-60", "0.01",
-        # Trim silence at both ends, then keep a few ms so the attack is not cut.
-        "silence", "1", "0.01", "-48d", "reverse", "silence", "1", "0.01", "-48d", "reverse")
+        # A touch of body around 220 Hz makes the voice warmer without dulling the
+        # consonants that carry the words.
+        "equalizer", "220", "1.2q", "+1.5",
+        # Trim silence at both ends, low enough not to cut a quiet final consonant
+        # (the f of "giraffe" lies under -48 dB and was lost at that threshold).
+        "silence", "1", "0.005", "-60d", "reverse", "silence", "1", "0.005", "-70d", "reverse")
     done = tmp / f"{name}.done.wav"
     faded = tmp / f"{name}.faded.wav"
+    # A few ms before the attack and a short tail, so nothing is cut.
     sox(wav, faded, "pad", "0.02", "0.06", "fade", "t", "0.01", "-0", "0.04")
-    level(faded, done, rms=VOICE_RMS, peak=PEAK_DB)
+    loudnorm(faded, done, VOICE_LUFS)
     return done
 
 

@@ -7,9 +7,10 @@ trailing silence (below -50 dBFS), and for loops the level of the last and first
 are too long or short for their group, or sit far from their group's loudness.
 Also checks that every name in required.txt has a file.
 
-Usage: measure.py [--quiet]   exit status 1 when anything is flagged.
+Usage: measure.py [--quiet] [--audio DIR]   exit status 1 when anything is flagged.
 """
 import array
+import os
 import math
 import pathlib
 import statistics
@@ -27,13 +28,21 @@ LIMITS = {
     "note": (0.5, 1.3),
     "loop": (0.5, 6.0),
     "music": (30.0, 60.0),
-    "map": (15.0, 40.0),
+    "map": (38.0, 70.0),
     "travel": (8.0, 20.0),
 }
 # How far (dB) a file's RMS may sit from its group's median.
 SPREAD_DB = {"voice": 4.0, "effect": 9.0, "note": 3.0, "loop": 8.0, "music": 4.0, "map": 5.0, "travel": 4.0}
 LOOPS = {"music", "map", "loop", "travel"}
 OBJECT_MAX_S = 2.5
+# Music and effects keep their energy where a laptop or tablet speaker plays it: at most this
+# share of a file's energy may lie below 100 Hz.
+LOW_SHARE_MAX = 0.10
+LOW_HZ = 100
+# How far (LU) a file's integrated loudness may sit from its group's target.
+LUFS_TOLERANCE = 1.0
+# Kept as content but not made by these scripts (the engine demo's own beep).
+NOT_MADE_HERE = {"demo_beep"}
 
 
 def voice_names():
@@ -58,6 +67,33 @@ def group(name, voices):
     if name == "fx_sparklesdrag":
         return "loop"
     return "effect"
+
+
+def lufs_target(name, g):
+    from common import LUFS
+    if g == "voice":
+        return LUFS["voice"]
+    if g in ("music", "map", "travel"):
+        return LUFS["music"]
+    if g == "note":
+        return LUFS["note"]
+    if name.endswith("_sound"):
+        return LUFS["object"]
+    from make_fx import EFFECTS
+    gentle = name in EFFECTS and EFFECTS[name][1]
+    return LUFS["gentle"] if gentle else LUFS["effect"]
+
+
+def low_share(path):
+    """Share of the energy below 100 Hz: a low-passed copy's energy over the whole."""
+    def energy(extra):
+        r = subprocess.run(["sox", "-D", str(path), "-n", *extra, "stats"], capture_output=True, text=True, check=True)
+        for line in r.stderr.splitlines():
+            if line.startswith("RMS lev dB"):
+                return 10 ** (float(line.split()[3]) / 10)
+        return 0.0
+    whole = energy([])
+    return energy(["sinc", f"-{LOW_HZ}"]) / whole if whole else 0.0
 
 
 def sox_stats(path):
@@ -110,8 +146,10 @@ def measure(path, voices):
     pk, rms = sox_stats(path)
     a = samples(path)
     lead, trail = edges(a)
+    from common import loudness
     m = {"name": name, "group": g, "dur": duration(path), "peak": pk, "rms": rms,
-         "lead": lead, "trail": trail, "size": path.stat().st_size}
+         "lead": lead, "trail": trail, "size": path.stat().st_size,
+         "lufs": loudness(path)["input_i"], "target": lufs_target(name, g), "low": low_share(path)}
     if g in LOOPS:
         w = 2205
         m["head"] = rms_db(a[:w])
@@ -135,8 +173,10 @@ def flags(m, medians):
         out.append(f"DURATION {m['dur']:.2f}s not in {lo}-{hi}")
     if m["name"].endswith("_sound") and m["dur"] > OBJECT_MAX_S:
         out.append(f"LONG {m['dur']:.2f}s for an object's sound (the map waits for it to end)")
-    if abs(m["rms"] - medians[m["group"]]) > SPREAD_DB[m["group"]]:
-        out.append(f"LOUDNESS {m['rms'] - medians[m['group']]:+.1f} dB from group")
+    if abs(m["lufs"] - m["target"]) > LUFS_TOLERANCE and m["name"] not in NOT_MADE_HERE:
+        out.append(f"LOUDNESS {m['lufs']:.1f} LUFS, target {m['target']:.0f}")
+    if m["group"] != "voice" and m["low"] > LOW_SHARE_MAX:
+        out.append(f"LOW {m['low']:.0%} of the energy below {LOW_HZ} Hz (at most {LOW_SHARE_MAX:.0%})")
     if m["group"] in LOOPS:
         # A downbeat at the loop start is expected to be louder than the ring-out
         # before it. An end much louder than the start means the sound is cut
@@ -154,30 +194,39 @@ def flags(m, medians):
 
 
 def main():
+    global AUDIO
     quiet = "--quiet" in sys.argv
+    if "--audio" in sys.argv:
+        AUDIO = pathlib.Path(sys.argv[sys.argv.index("--audio") + 1])
     voices = voice_names()
     files = sorted(AUDIO.glob("*.ogg"))
-    ms = [measure(f, voices) for f in files]
+    import concurrent.futures as cf
+    with cf.ThreadPoolExecutor(os.cpu_count() or 2) as pool:
+        ms = list(pool.map(lambda f: measure(f, voices), files))
     medians = {g: statistics.median([m["rms"] for m in ms if m["group"] == g])
                for g in {m["group"] for m in ms}}
     bad = 0
-    print(f"{'name':34} {'group':7} {'dur s':>6} {'peak':>6} {'rms':>6} {'lead':>5} {'trail':>5}  join/flags")
+    print(f"{'name':34} {'group':7} {'dur s':>6} {'peak':>6} {'rms':>6} {'LUFS':>6} {'<100Hz':>6} {'lead':>5} {'trail':>5}  join/flags")
     for m in ms:
         fl = flags(m, medians)
         bad += bool(fl)
         join = (f"join: last 50 ms {m['tail']:.1f} dB, first 50 ms {m['head']:.1f} dB, step {m['step']:.3f}"
                 f" (nearby {m['local']:.3f})") if "head" in m else ""
         if fl or not quiet:
-            print(f"{m['name']:34} {m['group']:7} {m['dur']:6.2f} {m['peak']:6.1f} {m['rms']:6.1f} "
+            print(f"{m['name']:34} {m['group']:7} {m['dur']:6.2f} {m['peak']:6.1f} {m['rms']:6.1f} {m['lufs']:6.1f} {m['low']:6.1%} "
                   f"{m['lead']:5.2f} {m['trail']:5.2f}  {join} {' '.join(fl)}")
-    print("\ngroup    files  duration s      peak dB        RMS dB (median)")
+    print("\ngroup    files  duration s      peak dB        RMS dB (median)   LUFS (target)       below 100 Hz (max)")
     for g in sorted(medians):
         sel = [m for m in ms if m["group"] == g]
         d = [m["dur"] for m in sel]
         p = [m["peak"] for m in sel]
         r = [m["rms"] for m in sel]
+        lu = [m["lufs"] for m in sel]
+        targets = "/".join(f"{t:.0f}" for t in sorted({m["target"] for m in sel}))
+        low = [m["low"] for m in sel]
         print(f"{g:8} {len(sel):5}  {min(d):5.2f}-{max(d):5.2f}  {min(p):6.1f}-{max(p):5.1f}  "
-              f"{min(r):6.1f}-{max(r):5.1f} ({medians[g]:.1f})")
+              f"{min(r):6.1f}-{max(r):5.1f} ({medians[g]:.1f})  {min(lu):6.1f}-{max(lu):5.1f} ({targets})"
+              f"  {min(low):5.1%}-{max(low):5.1%}")
     total = sum(m["size"] for m in ms)
     print(f"\n{len(ms)} files, {total / 1e6:.2f} MB, {bad} flagged")
     req = AUDIO / "required.txt"

@@ -63,6 +63,8 @@ class Song:
         self.bpm = bpm
         self.beats_per_bar = beats_per_bar
         self.tracks = []
+        # Which part of a long loop a composition is writing (0 for the first).
+        self.variant = 0
 
     def track(self, **kw):
         t = Track(**kw)

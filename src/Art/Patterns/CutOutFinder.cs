@@ -20,7 +20,8 @@ internal static class CutOutFinder
     private const double CandidateTolerance = 0.01;
     private const int MaxPoints = 160;
 
-    public static List<(PathD Ring, string Name)> Find(ObjectSvg svg, PathD silhouette)
+    /// <param name="minThickness">Candidates with a sliver thinner than this (world units) are passed over: a child could not see that part of the hole.</param>
+    public static List<(PathD Ring, string Name)> Find(ObjectSvg svg, PathD silhouette, double minThickness = 0)
     {
         var area = Clipper.Area(silhouette);
         var inside = PolygonOps.Inflate([silhouette], -Inset);
@@ -32,7 +33,7 @@ internal static class CutOutFinder
             if (part is null)
                 continue;
             var ring = Clip(part, inside, area);
-            if (ring is not null && Distinct(ring, candidates))
+            if (ring is not null && Distinct(ring, candidates) && ThickEnough(ring, minThickness))
                 candidates.Add((ring, layer.Cutout!));
         }
 
@@ -45,7 +46,7 @@ internal static class CutOutFinder
             var spot = BestSpot(spots, silhouette, candidates, radius);
             var blob = Blob(kind, spot, radius * (1 + (0.1 * (k % 3))));
             var ring = Clip(blob, inside, area);
-            if (ring is not null && Distinct(ring, candidates))
+            if (ring is not null && Distinct(ring, candidates) && ThickEnough(ring, minThickness))
             {
                 candidates.Add((ring, kind));
                 spots.Remove(spot);
@@ -58,6 +59,9 @@ internal static class CutOutFinder
         }
         return candidates;
     }
+
+    private static bool ThickEnough(PathD ring, double minThickness) =>
+        minThickness <= 0 || Thickness.SliverArea(PolygonOps.ToPolygon(ring), minThickness) == 0;
 
     /// <summary>The largest part of a shape inside the shrunk outline, simplified; null when too small or too big.</summary>
     private static PathD? Clip(PathD shape, PathsD inside, double area)

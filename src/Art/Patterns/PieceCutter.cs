@@ -19,7 +19,9 @@ internal static class PieceCutter
     private const int Samples = 2500;
     private const double Touch = 0.002;
 
-    public static List<PathD> Cut(PathD silhouette, int pieces)
+    /// <param name="minThickness">Seedings whose borders leave a piece a sliver thinner than this (world units) lose to
+    /// every seeding that does not; a sliver the picture itself draws stays and is the artist's to thicken.</param>
+    public static List<PathD> Cut(PathD silhouette, int pieces, double minThickness = 0)
     {
         if (pieces is < MinPieces or > MaxPieces)
             throw new ArgumentOutOfRangeException(nameof(pieces), pieces, "pieces must be 3 to 8");
@@ -41,6 +43,8 @@ internal static class PieceCutter
             // Any seeding without crumbs beats every seeding with one.
             if (result.Min(p => Clipper.Area(p)) < SmallPiece * area / pieces)
                 score -= 10;
+            if (minThickness > 0 && result.Any(p => Thickness.SliverArea(PolygonOps.ToPolygon(p), minThickness) > 0))
+                score -= 20;
             if (score > bestScore)
             {
                 bestScore = score;

@@ -3,7 +3,8 @@ using Clipper2Lib;
 namespace PuzzleIsland.Art;
 
 /// <summary>
-/// The outline of an object's finished picture (every layer that is not hidden), as one simple
+/// The outline of an object's picture as the puzzles show it (every layer that is neither hidden nor automatic
+/// decoration, which the puzzles hide while they run), as one simple
 /// counter-clockwise ring with holes filled. Parts that stand apart are bridged by closing the shape just enough
 /// to join them; crumbs are dropped.
 /// </summary>
@@ -19,12 +20,12 @@ public static class Silhouette
 
     private static readonly double[] ClosingRadii = [0, 0.03, 0.06, 0.1, 0.15, 0.25, 0.4, 0.6];
 
-    /// <summary>The silhouette of the visible layers; throws when the picture draws nothing.</summary>
+    /// <summary>The silhouette of the layers the puzzles show; throws when the picture draws nothing.</summary>
     public static PolygonF Of(ObjectSvg svg) => PolygonOps.ToPolygon(Ring(svg));
 
     internal static PathD Ring(ObjectSvg svg)
     {
-        var outline = LayerOutline.Trace(svg, svg.Layers.Where(l => !l.IsHidden), PixelsPerUnit);
+        var outline = LayerOutline.Trace(svg, svg.Layers.Where(l => !l.IsHidden && !l.IsAuto), PixelsPerUnit);
         return Close(outline, svg.File);
     }
 
