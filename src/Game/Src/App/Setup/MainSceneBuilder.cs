@@ -34,15 +34,22 @@ public static class MainSceneBuilder
 
         var managers = SceneKit.Node("Managers", null);
         managers.AddComponent<ManagerTime>();
+        AppSettingsDefaults.Apply(managers.AddComponent<ManagerApp>());
         managers.AddComponent<ManagerAnalyticsCustom>();
         CreateSounds(managers.transform);
+        RateSystem.DesktopPlatform.Register();
+        managers.AddComponent<RateSystem.RateManager>();
 
         var ui = InterfaceBuilder.Canvas("Interface", null, camera, 100);
         InterfaceBuilder.Loader(ui.transform);
         var alert = InterfaceBuilder.Alert(ui.transform);
+        var settings = GrownUpBuilder.Settings(ui.transform);
+        var share = GrownUpBuilder.Share(ui.transform);
+        var rate = GrownUpBuilder.Rate(ui.transform);
+        var gate = GrownUpBuilder.Gate(ui.transform);
         var popUps = SceneKit.Node("ManagerPopUps", null);
         popUps.SetActive(false);
-        popUps.AddComponent<ManagerPopUps>().arrayPopUps.Add(alert);
+        popUps.AddComponent<ManagerPopUps>().arrayPopUps.AddRange(new PopUpBase[] { alert, settings, share, rate, gate });
         popUps.SetActive(true);
 
         var controllers = SceneKit.Node("Controllers", null);
