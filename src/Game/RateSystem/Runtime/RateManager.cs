@@ -26,7 +26,7 @@ public sealed class RateManager : Singleton<RateManager>
 
     public void TryRate()
     {
-        Log.Error("Try App Rate");
+        Log.Info("Try App Rate");
         if (!CanShowAutoRatePopup())
         {
             return;
@@ -45,13 +45,13 @@ public sealed class RateManager : Singleton<RateManager>
     public bool CanShowAutoRatePopup()
     {
         var can = Rule();
-        Log.Error(can ? "CanShowAutoRatePopup -> true" : "CanShowAutoRatePopup -> false");
+        Log.Info(can ? "CanShowAutoRatePopup -> true" : "CanShowAutoRatePopup -> false");
         return can;
     }
 
     public void RequestInAppRate()
     {
-        Log.Error("Request App Rate !!!!!");
+        Log.Info("Request App Rate !!!!!");
         _androidPluginController.RequestInAppRate();
     }
 
