@@ -90,7 +90,8 @@ public sealed class PopUp_Parental : PopUpBase
         }
 
         var digits = new List<int> { 1, 2, 3, 4, 5, 6, 7, 8, 9 };
-        Shuffle(arrayAnswers, _rng ??= new Random());
+        // Seeded from the shared generator, so a run started from a known seed repeats.
+        Shuffle(arrayAnswers, _rng ??= new Random(Randomize.Range(0, int.MaxValue)));
         arrayValues = new int[3];
         var code = "";
         for (var i = 0; i < 4 && i < arrayAnswers.Count; i++)
