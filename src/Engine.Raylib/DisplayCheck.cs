@@ -4,11 +4,15 @@ namespace PuzzleIsland.Engine.Raylib;
 
 /// <summary>
 /// Tells whether a window can be opened: raylib ends the process when it cannot reach a display, so the host asks
-/// first. Wayland is trusted when its socket is named; on X11 the display is really opened (and closed again).
+/// first. Wayland is trusted when its socket is named; on X11 the display is really opened, and the connection is
+/// held until the window is open: an X server that resets when its last client leaves (a virtual screen does)
+/// would otherwise be mid-reset when the window connects a moment later.
 /// </summary>
 public static partial class DisplayCheck
 {
     public const string NoDisplayMessage = "No display found: the game needs a desktop session";
+
+    private static IntPtr _held;
 
     public static bool HasDisplay()
     {
@@ -35,7 +39,8 @@ public static partial class DisplayCheck
                 return false;
             }
 
-            _ = XCloseDisplay(display);
+            Release();
+            _held = display;
             return true;
         }
         catch (DllNotFoundException)
@@ -45,6 +50,16 @@ public static partial class DisplayCheck
         catch (EntryPointNotFoundException)
         {
             return false;
+        }
+    }
+
+    /// <summary>Closes the probe's connection; call once the window is open (or failed to open).</summary>
+    public static void Release()
+    {
+        if (_held != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(_held);
+            _held = IntPtr.Zero;
         }
     }
 

@@ -65,6 +65,7 @@ public sealed class RaylibHost
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(_options.width, _options.height, _options.title);
+        DisplayCheck.Release();
         if (!RL.IsWindowReady())
         {
             Log.Error("The window could not be opened.");

@@ -13,6 +13,7 @@ internal static class Program
 {
     private static bool _demo;
     private static readonly List<ScriptedTaps.Gesture> Taps = new();
+    private static readonly List<(double At, string Path)> Shots = new();
 
     private static int Main(string[] args)
     {
@@ -23,7 +24,7 @@ internal static class Program
             if (!TryParse(args, out var options, out var error))
             {
                 Log.Error(error);
-                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...] [--answer-gate @SECONDS]");
+                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...] [--answer-gate @SECONDS] [--shot FILE@SECONDS ...]");
                 return 2;
             }
 
@@ -44,6 +45,11 @@ internal static class Program
                 if (Taps.Count > 0)
                 {
                     ScriptedTaps.Install(world, Taps);
+                }
+
+                if (Shots.Count > 0)
+                {
+                    TimedScreenshots.Install(world, Shots, host.Screenshot);
                 }
             });
         }
@@ -78,6 +84,15 @@ internal static class Program
                     }
 
                     Taps.Add(drag);
+                    break;
+                case "--shot" when i + 1 < args.Length:
+                    if (!TimedScreenshots.TryParse(args[++i], out var shot))
+                    {
+                        error = $"--shot needs FILE@SECONDS, not '{args[i]}'.";
+                        return false;
+                    }
+
+                    Shots.Add(shot);
                     break;
                 case "--answer-gate" when i + 1 < args.Length:
                     if (!ScriptedTaps.TryParseGateAnswer(args[++i], out var answer))
