@@ -92,6 +92,36 @@ public class GrownUpMonkeyTests
         // Pure luck on four buttons is 1 in 64 per opening if every tap hits a number; taps elsewhere close it first.
         Assert.InRange(perOpening, 0, 1 / 40.0);
         Assert.DoesNotContain(g.Game.LogSink.Lines, l => l.Level == LogLevel.Error);
+
+        // A child who only ever hits the number buttons: every opening is three draws from four buttons.
+        var mashOpenings = 0;
+        var mashPasses = 0;
+        for (var i = 0; i < 4000; i++)
+        {
+            g.TapCorner(corners[rng.Next(3)]);
+            mashOpenings++;
+            g.Host.Advance(0.25, 10);
+            while (g.Gate.IsOpen && g.Gate.arrayAnswers[0].buttonEnabled)
+            {
+                g.TapUi(g.Gate.arrayAnswers[rng.Next(4)].transform.position);
+            }
+
+            g.Host.Advance(0.7, 10);
+
+            var open = OpenPopUps();
+            if (open.Count > 0)
+            {
+                mashPasses++;
+                Assert.Single(open);
+                open[0].Trigger_ButtonClick_Close();
+                g.Host.Step();
+            }
+        }
+
+        _output.WriteLine($"Only number buttons: {mashPasses} passes in {mashOpenings} openings (1 in {mashOpenings / (double)Math.Max(1, mashPasses):0.0}; pure luck is 1 in 64).");
+        Assert.InRange(mashPasses / (double)mashOpenings, 1 / 100.0, 1 / 40.0);
+        Assert.Empty(g.Shell.openedAddresses);
+        Assert.Empty(g.Shell.clipboardTexts);
     }
 
     private static List<PopUpGrownUp> OpenPopUps() =>

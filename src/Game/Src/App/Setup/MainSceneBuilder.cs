@@ -39,6 +39,7 @@ public static class MainSceneBuilder
         CreateSounds(managers.transform);
         RateSystem.DesktopPlatform.Register();
         managers.AddComponent<RateSystem.RateManager>();
+        managers.AddComponent<RateSystem.KivoPlugins>();
 
         var ui = InterfaceBuilder.Canvas("Interface", null, camera, 100);
         InterfaceBuilder.Loader(ui.transform);

@@ -129,6 +129,7 @@ public sealed class PopUp_Parental : PopUpBase
 
         EnableButtons(true);
         ManagerSounds.PlayEffect("fx_page11");
+        ManagerAnalytics.Analytics_SetScene("p_p", "MainClass");
         KillFlash();
         SetGlowColour(Color.white);
         StartClose(TimeOutSeconds, PopUpAction.TIME_OUT);
