@@ -30,6 +30,29 @@ public class GrownUpPopUpTests
     }
 
     [Fact]
+    public void A_tap_on_a_category_icon_behind_an_open_gate_or_pop_up_opens_nothing()
+    {
+        using var g = new GrownUpGame();
+        var icon = g.Lobby.arrayItems[0].transform.position;
+        g.OpenGate();
+        g.TapUi(icon);
+        Assert.False(g.Gate.IsOpen);
+        PopUp_Settings.Activate(_ => { });
+        g.Host.Advance(0.3);
+        g.TapUi(icon);
+        g.Host.Advance(1);
+        Assert.True(PopUp_Settings.Instance!.gameObject.activeSelf);
+        Assert.DoesNotContain("fx_gameready1", g.Game.Played);
+        Assert.Equal(AppScenes.LOBBY, SceneController.Instance!.CurrentScene!.sceneID);
+
+        // Once it is closed, the same icon opens its category as before.
+        PopUp_Settings.Instance.Trigger_ButtonClick_Close();
+        g.TapUi(icon);
+        g.Host.Advance(0.3);
+        Assert.Contains("fx_gameready1", g.Game.Played);
+    }
+
+    [Fact]
     public void Settings_open_and_closed_untouched_reports_nothing_calls_back_once_with_0_then_tries_the_rate_prompt()
     {
         using var g = new GrownUpGame();
