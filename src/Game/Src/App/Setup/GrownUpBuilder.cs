@@ -101,6 +101,9 @@ public static class GrownUpBuilder
         gate.Text_Question = InterfaceBuilder.Label("Question", content.transform, "", 60, new Vector2(0, 110), new Vector2(660, 170), Color.white);
         gate.Text_Question.lineSpacing = 1.1f;
 
+        // The flash multiplies the violet bubble: towards sky blue, then towards pink (a tint can only deepen it).
+        gate.Color_Glow1 = new Color(0.55f, 0.8f, 1f);
+        gate.Color_Glow2 = new Color(1f, 0.6f, 0.85f);
         gate.SP_Idle = Sprite("gate_answer_idle.svg");
         gate.SP_Correct = Sprite("gate_answer_correct.svg");
         gate.SP_Wrong = Sprite("gate_answer_wrong.svg");
@@ -118,11 +121,11 @@ public static class GrownUpBuilder
             gate.arrayAnswers.Add(answer);
         }
 
-        var stars = SceneKit.Burst("Stars", null, GameContent.Shared("particle_star.svg"), 18, new Color(1f, 0.9f, 0.3f), 7, 0.5f, order: 200);
+        var stars = SceneKit.Burst("Stars", null, GameContent.Shared("particle_star.svg"), 18, new Color(1f, 0.9f, 0.3f), 6, 0.55f, order: 200);
         var sparkles = SceneKit.Burst("Sparkles", null, GameContent.Shared("particle_sparkle.svg"), 12, Color.white, 5, 0.4f, order: 200);
         stars.sortingLayerName = "Effects";
         sparkles.sortingLayerName = "Effects";
-        gate.PS = SceneKit.Effect("PS", content.transform, 1.2f, stars, sparkles);
+        gate.PS = SceneKit.Effect("PS_Gate", null, 1.2f, stars, sparkles);
         return gate;
     }
 

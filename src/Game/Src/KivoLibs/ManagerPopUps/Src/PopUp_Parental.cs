@@ -25,8 +25,8 @@ public sealed class PopUp_Parental : PopUpBase
     private static Random? _rng;
 
     public ItemParticleSystem? PS;
-    public Color Color_Glow1 = new(1f, 0.95f, 0.45f);
-    public Color Color_Glow2 = new(0.6f, 1f, 0.5f);
+    public Color Color_Glow1 = Color.white;
+    public Color Color_Glow2 = Color.white;
     public Sprite? SP_Idle;
     public Sprite? SP_Correct;
     public Sprite? SP_Wrong;
@@ -194,7 +194,7 @@ public sealed class PopUp_Parental : PopUpBase
             StartClose(PassCloseSeconds, PopUpAction.PASSED);
             EnableButtons(false);
             KillFlash();
-            PS?.Play();
+            PlayBurst();
             SetGlowColour(Color.white);
             Flash();
             return;
@@ -336,6 +336,27 @@ public sealed class PopUp_Parental : PopUpBase
         Image_Arrow?.DOKill();
         Image_Back?.DOKill();
         DOTween.Kill(this);
+    }
+
+    /// <summary>
+    /// The burst plays in the world at the arrow's tip, on the button that was tapped: the interface draws over the
+    /// world, so a burst behind the bubble would not be seen.
+    /// </summary>
+    private void PlayBurst()
+    {
+        if (PS == null)
+        {
+            return;
+        }
+
+        var tip = Image_Arrow?.transform.Find(PointName) ?? TR_Content;
+        if (tip != null)
+        {
+            var at = tip.position;
+            PS.transform.position = new Vector3(at.X, at.Y, 0);
+        }
+
+        PS.Play();
     }
 
     private void SetGlowColour(Color c)
