@@ -200,6 +200,47 @@ public class GrownUpPopUpTests
         Assert.DoesNotContain(events, e => e.Id == "share" && e.Show);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(600, 800)]
+    [InlineData(800, 1280)]
+    [InlineData(320, 240)]
+    public void The_gate_and_the_pop_ups_fit_inside_the_window_at_every_shape(int width, int height)
+    {
+        using var g = new GrownUpGame(width, height);
+        var halfH = g.World.Screen.height > 0 ? 7.68f : 0;
+        var halfW = halfH * width / height;
+        void Inside(Bounds b, string what)
+        {
+            Assert.True(b.min.X >= -halfW - 0.01f && b.max.X <= halfW + 0.01f && b.min.Y >= -halfH - 0.01f && b.max.Y <= halfH + 0.01f, $"{what} at {width}x{height}: {b.min} to {b.max} outside ±{halfW}, ±{halfH}");
+        }
+
+        foreach (var corner in new[] { "button_settings", "button_rate", "button_share" })
+        {
+            g.TapCorner(corner);
+            g.Host.Advance(0.3);
+            // The bubble's body is the frame's middle: 200 to 1300 of its 1500 units across, 150 to 850 of 1000 down.
+            var frame = g.Gate.Image_Back!.bounds;
+            var inset = new System.Numerics.Vector3(frame.size.X * 200 / 1500, frame.size.Y * 150 / 1000, 0);
+            Inside(Bounds.FromMinMax(frame.min + inset, frame.max - inset), "bubble of " + corner);
+            Assert.All(g.Gate.arrayAnswers, a => Inside(a.Image_Back!.bounds, "a number of " + corner));
+            var tip = g.Gate.Image_Arrow!.transform.Find(PopUp_Parental.PointName)!.position;
+            var button = g.Corner(corner).transform.position;
+            Assert.InRange(System.Numerics.Vector2.Distance(new(tip.X, tip.Y), new(button.X, button.Y)), 0, 0.01f);
+            g.TapOutside();
+        }
+
+        foreach (var popUp in new PopUpGrownUp[] { PopUp_Settings.Instance!, PopUp_Share.Instance!, PopUp_Rate.Instance! })
+        {
+            popUp.Show(false);
+            g.Host.Step();
+            Inside(popUp.TR_Content!.gameObject.GetComponent<Image>()!.bounds, popUp.popupID);
+            popUp.Hide(false);
+        }
+    }
+
     private static PopUpGrownUp? OpenPopUp() =>
         new PopUpGrownUp?[] { PopUp_Settings.Instance, PopUp_Share.Instance, PopUp_Rate.Instance }.SingleOrDefault(p => p!.gameObject.activeSelf);
 

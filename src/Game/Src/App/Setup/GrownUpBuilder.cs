@@ -77,7 +77,10 @@ public static class GrownUpBuilder
         touchBack.gameObject.AddComponent<Button>().onClick.AddListener(gate.Trigger_TouchBack);
 
         var size = GateFrame * GateScale;
-        var content = InterfaceBuilder.Rect("Bubble", root.transform, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, size);
+
+        // The bubble's body with its arrow must fit beside the screen's edge: the body is 1100 of the frame's 1500.
+        var fit = Fit("Fit", root.transform, new Vector2(1240, 900) * GateScale);
+        var content = InterfaceBuilder.Rect("Bubble", fit, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, size);
         gate.TR_Content = content.transform;
         var body = OnDemand("Body", content.transform, "gate_bubble.svg", Vector2.Zero, size);
         gate.Image_Back = body;
@@ -138,12 +141,21 @@ public static class GrownUpBuilder
         var popUp = root.gameObject.AddComponent<T>();
         popUp.popupID = id;
         popUp.Image_Back = InterfaceBuilder.Stretched("Back", root.transform, new Color(0.1f, 0.1f, 0.16f, 0.55f));
-        var panel = OnDemand("Panel", root.transform, "popup_panel.svg", new Vector2(0, 40), panelSize);
+        var fit = Fit("Fit", root.transform, panelSize + new Vector2(0, 80));
+        var panel = OnDemand("Panel", fit, "popup_panel.svg", new Vector2(0, 40), panelSize);
         popUp.TR_Content = panel.transform;
         var close = ScaleButton("Button_Close", panel.transform, "button_close.svg", new Vector2((panelSize.X / 2) - 40, (panelSize.Y / 2) - 40), new Vector2(150, 150));
         close.onClick.AddListener(popUp.Trigger_ButtonClick_Close);
         popUp.RT_BannerSlot = InterfaceBuilder.Rect("BannerSlot", panel.transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(panelSize.X - 100, 130));
         return (popUp, panel.transform);
+    }
+
+    /// <summary>A full-screen container that shrinks what it holds to fit the canvas.</summary>
+    private static Transform Fit(string name, Transform parent, Vector2 design)
+    {
+        var rect = InterfaceBuilder.Rect(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        rect.gameObject.AddComponent<FitInsideScreen>().size = design;
+        return rect.transform;
     }
 
     /// <summary>A sound switch: the "off" face, with the "on" face over it shown while the sound is on.</summary>
