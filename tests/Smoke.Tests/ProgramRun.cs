@@ -29,7 +29,25 @@ internal static class ProgramRun
     public static bool HasSoundCard =>
         Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
 
+    /// <summary>
+    /// Runs the program once. The virtual screen resets when its last window closes, and a start that races the
+    /// reset cannot open the display; such a start is tried again after a pause (four times at most: on a busy
+    /// machine the reset can take seconds).
+    /// </summary>
     public static (int ExitCode, string Output) Run(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome)
+    {
+        var list = args.ToList();
+        var result = RunOnce(list, environment, out dataHome);
+        for (var attempt = 0; attempt < 4 && result.ExitCode != 0 && result.Output.Contains("Failed to open display", StringComparison.Ordinal); attempt++)
+        {
+            Thread.Sleep(2000);
+            result = RunOnce(list, environment, out dataHome);
+        }
+
+        return result;
+    }
+
+    private static (int ExitCode, string Output) RunOnce(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome)
     {
         dataHome = Directory.CreateTempSubdirectory("pi-smoke-data").FullName;
         var start = new ProcessStartInfo("dotnet")
