@@ -92,7 +92,7 @@ public static class GrownUpBuilder
         {
             var (name, x, y) = Arrows[i];
             var file = "gate_arrow_" + i.ToString("00", CultureInfo.InvariantCulture) + ".svg";
-            var arrow = OnDemand(PopUp_Parental.ArrowPrefix + name, back.transform, file, Vector2.Zero, size);
+            var arrow = OnDemand(PopUp_Parental.ArrowPrefix + name, back.transform, file, Vector2.Zero, size, lazy: true);
             arrow.raycastTarget = false;
             var tip = new Vector2((x - (GateFrame.X / 2)) * GateScale, ((GateFrame.Y / 2) - y) * GateScale);
             InterfaceBuilder.Rect(PopUp_Parental.PointName, arrow.transform, new Vector2(0.5f), new Vector2(0.5f), tip, Vector2.Zero);
@@ -179,11 +179,18 @@ public static class GrownUpBuilder
 
     private static Image Picture(string name, Transform parent, string svg, Vector2 position, Vector2 size) => OnDemand(name, parent, svg, position, size);
 
-    /// <summary>An image whose SVG is drawn when it first shows.</summary>
-    private static Image OnDemand(string name, Transform parent, string svg, Vector2 position, Vector2 size)
+    /// <summary>
+    /// An image of a shared SVG. The pictures every opening shows are asked for now (behind the splash, drawn on
+    /// workers); a lazy one (each of the sixteen arrows, of which an opening shows one) is drawn when it first shows.
+    /// </summary>
+    private static Image OnDemand(string name, Transform parent, string svg, Vector2 position, Vector2 size, bool lazy = false)
     {
-        var image = InterfaceBuilder.Image(name, parent, null, position, size);
-        image.gameObject.AddComponent<SvgImageOnDemand>().svgPath = GameContent.Shared(svg);
+        var image = InterfaceBuilder.Image(name, parent, lazy ? null : GameContent.Shared(svg), position, size);
+        if (lazy)
+        {
+            image.gameObject.AddComponent<SvgImageOnDemand>().svgPath = GameContent.Shared(svg);
+        }
+
         return image;
     }
 
