@@ -36,7 +36,7 @@ internal static class Program
             if (!TryParse(args, out var options, out var error))
             {
                 Log.Error(error);
-                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...] [--kind PUZZLE_ID] [--shot FILE@SECONDS ...]");
+                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...] [--kind PUZZLE_ID] [--shot FILE@SECONDS ...] [--answer-gate @SECONDS]");
                 return 2;
             }
 
@@ -101,6 +101,15 @@ internal static class Program
                     }
 
                     Taps.Add(drag);
+                    break;
+                case "--answer-gate" when i + 1 < args.Length:
+                    if (!ScriptedTaps.TryParseGateAnswer(args[++i], out var answer))
+                    {
+                        error = $"--answer-gate needs @SECONDS, not '{args[i]}'.";
+                        return false;
+                    }
+
+                    Taps.Add(answer);
                     break;
                 case "--kind" when i + 1 < args.Length:
                     PuzzleSceneBuilder.OnlyKind = args[++i];

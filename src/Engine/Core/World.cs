@@ -97,6 +97,9 @@ public sealed class World
 
     public RenderPipeline Rendering { get; }
 
+    /// <summary>The desktop's clipboard and browser; a recording stand-in until the host sets the real one.</summary>
+    public IPlatformShell shell { get; set; } = new RecordingShell();
+
     public ScreenInfo Screen { get; } = new();
 
     /// <summary>When true, a failing step throws instead of being logged; tests turn it on to see faults.</summary>

@@ -36,6 +36,11 @@ internal sealed class GameHost : IDisposable
         MapController.ResetStatics();
         CrossPlatformInput.ResetStatics();
         ManagerTime._instance = null;
+        ManagerApp.ResetStatics();
+        PopUpGrownUp.ResetStatics();
+        PopUp_Parental.ResetStatics();
+        RateSystem.RateManager.ForgetInstance();
+        RateSystem.PlatformBridge.Clear();
     }
 
     public void Dispose()

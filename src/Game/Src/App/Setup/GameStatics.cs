@@ -19,5 +19,10 @@ internal static class GameStatics
         MapController.ResetStatics();
         CrossPlatformInput.ResetStatics();
         ManagerTime._instance = null;
+        ManagerApp.ResetStatics();
+        PopUpGrownUp.ResetStatics();
+        PopUp_Parental.ResetStatics();
+        RateSystem.RateManager.ForgetInstance();
+        RateSystem.PlatformBridge.Clear();
     }
 }

@@ -69,19 +69,29 @@ public static class MainSceneBuilder
         shared._physics2DRaycaster = camera.gameObject.GetComponent<Physics2DRaycaster>();
         sharedObject.SetActive(true);
 
+        // Its own object: a second app configuration removes the object that holds it, never the other managers.
+        AppSettingsDefaults.Apply(SceneKit.Node("ManagerApp", null).AddComponent<ManagerApp>());
+
         var managers = SceneKit.Node("Managers", null);
         managers.AddComponent<ManagerTime>();
         managers.AddComponent<ArtArrivals>();
         managers.AddComponent<ManagerAnalyticsCustom>();
         CreateSounds(managers.transform);
+        RateSystem.DesktopPlatform.Register();
+        managers.AddComponent<RateSystem.RateManager>();
+        managers.AddComponent<RateSystem.KivoPlugins>();
 
         using var deferred = ArtStore.Deferred();
         var ui = InterfaceBuilder.Canvas("Interface", null, camera, 100);
         InterfaceBuilder.Loader(ui.transform);
         var alert = InterfaceBuilder.Alert(ui.transform);
+        var settings = GrownUpBuilder.Settings(ui.transform);
+        var share = GrownUpBuilder.Share(ui.transform);
+        var rate = GrownUpBuilder.Rate(ui.transform);
+        var gate = GrownUpBuilder.Gate(ui.transform);
         var popUps = SceneKit.Node("ManagerPopUps", null);
         popUps.SetActive(false);
-        popUps.AddComponent<ManagerPopUps>().arrayPopUps.Add(alert);
+        popUps.AddComponent<ManagerPopUps>().arrayPopUps.AddRange(new PopUpBase[] { alert, settings, share, rate, gate });
         popUps.SetActive(true);
 
         var controllers = SceneKit.Node("Controllers", null);
