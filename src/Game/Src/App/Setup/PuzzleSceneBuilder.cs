@@ -13,7 +13,7 @@ public static class PuzzleSceneBuilder
     public const string SceneName = "ScenePuzzle";
 
     /// <summary>The puzzle kinds the run chains; later kinds add themselves here.</summary>
-    public static readonly List<Func<Transform, PuzzleBase>> Kinds = new() { ShapePiecesBuilder.Build };
+    public static readonly List<Func<Transform, PuzzleBase>> Kinds = new() { ShapePiecesBuilder.Build, CutOutBuilder.Build, DragElementBuilder.Build };
 
     public static void Register(World world) => world.Scenes.Register(SceneName, _ => Build());
 

@@ -183,7 +183,7 @@ public sealed class ScenePuzzle : SceneBase
         isPuzzleComplite = false;
         isPuzzleActive = true;
         _currentPuzzleIndex = Rand.Range(0, arrayPuzzles.Count);
-        currentPuzzle = arrayPuzzles[_currentPuzzleIndex];
+        currentPuzzle = PlayableKind(arrayPuzzles[_currentPuzzleIndex], arrayObjectPrefabs[elementIndex]);
         var copy = PlaceObject(arrayObjectPrefabs[elementIndex]);
         currentItemObject = copy;
         mapController.SetCurrentParalexItem(copy.transform);
@@ -370,6 +370,7 @@ public sealed class ScenePuzzle : SceneBase
         currentPuzzle = NextPuzzle();
         _previousItemObject = currentItemObject;
         elementIndex = (elementIndex + 1) % arrayObjectPrefabs.Count;
+        currentPuzzle = PlayableKind(currentPuzzle, arrayObjectPrefabs[elementIndex]);
         var copy = PlaceObject(arrayObjectPrefabs[elementIndex]);
         currentItemObject = copy;
         copy.SetAnimationActive(false);
@@ -381,6 +382,28 @@ public sealed class ScenePuzzle : SceneBase
         SC_ButtonNext?.ToNext();
         SC_BallonSpawner?.Hide();
         _isAnimalSoundOn = false;
+    }
+
+    /// <summary>
+    /// The kind, or when it cannot be played on this object (a pattern or category too small for it) the next kinds
+    /// of the walk until one can: the run goes on with that one and the skipped kind comes back in its turn.
+    /// </summary>
+    private PuzzleBase PlayableKind(PuzzleBase first, ItemObject template)
+    {
+        var kind = first;
+        for (var tries = 0; tries < arrayPuzzles.Count; tries++)
+        {
+            if (kind.CanPlay(template))
+            {
+                return kind;
+            }
+
+            Log.Info($"Puzzle '{kind.puzzleID}' skipped for '{template.name}'.");
+            kind = NextPuzzle();
+        }
+
+        Log.Warning($"No puzzle kind can be played on '{template.name}'; '{first.puzzleID}' is started as it is.");
+        return first;
     }
 
     /// <summary>Walks the kinds in order, reshuffling them each time the walk wraps.</summary>
