@@ -43,7 +43,7 @@ public static class DragElementBuilder
         var holder = go.AddComponent<ItemDragElement>();
 
         // The glow is drawn in the holder's frame, which is shrunk to about 0.4: it is sized for that.
-        var glow = SceneKit.Picture("Glow", go.transform, GameContent.Shared("glow.svg"), new Vector3(0, 0, 0), 9f, 30, null, Puzzle_DragElement.SortingLayer);
+        var glow = SceneKit.Picture("Glow", go.transform, GameContent.Shared("glow.svg"), new Vector3(0, 0, 0), 2.5f, 30, null, Puzzle_DragElement.SortingLayer);
         glow.color = new Color(1f, 0.95f, 0.6f, 0.8f);
         holder.glowObject = glow.gameObject;
 
