@@ -211,6 +211,15 @@ public sealed class ItemDragElement : Component, IPointerDownHandler, IBeginDrag
             candidate.SG_Main.enabled = true;
         }
 
+        // Pointer hits rank by the renderers' own layer: the candidate must win over the map behind it.
+        foreach (var layer in candidate.arrayLayers)
+        {
+            if (layer.renderer != null)
+            {
+                layer.renderer.sortingLayerName = Puzzle_DragElement.SortingLayer;
+            }
+        }
+
         transform.DOScale(new Vector3(currentScale, 1), 0.4f);
         transform.DOJump(new Vector3(startPosition, 0), 2, 1, 0.15f).SetEase(Ease.OutQuad).OnComplete(() =>
         {
