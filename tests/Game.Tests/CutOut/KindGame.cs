@@ -23,7 +23,7 @@ internal sealed class KindGame<T> : IDisposable
     public void ResetDone() => DoneCount = 0;
 
     /// <summary>Opens the category's map; <paramref name="edit"/> may change the templates before the run starts on <paramref name="objectId"/>.</summary>
-    public void StartOn(string category, Func<bool> started, string? objectId = null, Action<MapController>? edit = null)
+    public void StartOn(string category, Func<bool> started, string? objectId = null, Action<MapController>? edit = null, Func<PuzzleBase, bool>? keep = null)
     {
         Host.Advance(7.5);
         var lobby = (SceneLobby)SceneController.GetScene(AppScenes.LOBBY)!;
@@ -32,7 +32,7 @@ internal sealed class KindGame<T> : IDisposable
         Assert.True(Host.AdvanceUntil(() => MapController.Instance != null, 240), "the map did not load");
         Assert.True(Host.AdvanceUntil(() => !Loader.IsShowing, 240), "the loader did not go");
         var scene = ScenePuzzle.Instance!;
-        scene.arrayPuzzles.RemoveAll(p => p is not T);
+        scene.arrayPuzzles.RemoveAll(p => p is not T && keep?.Invoke(p) != true);
         var map = MapController.Instance!;
         edit?.Invoke(map);
         var id = objectId ?? map.arrayObjectPrefabs[0].name;
@@ -43,7 +43,8 @@ internal sealed class KindGame<T> : IDisposable
             DoneCount++;
             wrapped?.Invoke(v);
         };
-        Assert.True(Host.AdvanceUntil(started, 900), "the puzzle did not begin");
+        var began = Host.AdvanceUntil(started, 900);
+        Assert.True(began, $"the puzzle did not begin ({ScenePuzzle.Instance?.currentPuzzle?.puzzleID}: {string.Join(" | ", Game.LogSink.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message))})");
     }
 
     public void Dispose() => Game.Dispose();

@@ -1,0 +1,223 @@
+using System.Numerics;
+using KivoLibs;
+using PuzzleIsland.Engine;
+using PuzzleIsland.Game.Tests.App;
+
+namespace PuzzleIsland.Game.Tests.Run;
+
+/// <summary>
+/// A run of 16 puzzles with every kind the game registers, each solved by a scripted child: every kind comes at
+/// least twice, and between kinds nothing of another kind stays on screen or stays alive.
+/// </summary>
+public class AllKindsRunTests
+{
+    /// <summary>What the scripted child does for each kind: returns once the kind has reported itself solved.</summary>
+    private static readonly Dictionary<Type, Action<HeadlessHost, PuzzleBase, Func<bool>>> Solvers = new()
+    {
+        [typeof(Puzzle_ShapePieces)] = SolveShapePieces,
+        [typeof(CutOutSliceSystem)] = SolveCutOut,
+        [typeof(Puzzle_DragElement)] = SolveDragElement,
+    };
+
+    [Fact]
+    public void Sixteen_puzzles_walk_every_registered_kind_at_least_twice_and_leave_nothing_behind_between_kinds()
+    {
+        using var game = new GameHost();
+        var host = game.Host;
+        host.Advance(7.5);
+        var lobby = (SceneLobby)SceneController.GetScene(AppScenes.LOBBY)!;
+        host.TapWorld(0, lobby.arrayItems.Single(i => i.dataGame.gameID == "Farm").transform.position);
+        Assert.True(host.AdvanceUntil(() => MapController.Instance != null && !Loader.IsShowing, 600), "the map did not come up");
+        host.Advance(0.1);
+        var scene = ScenePuzzle.Instance!;
+        var kinds = scene.arrayPuzzles.ToList();
+        Assert.Equal(PuzzleSceneBuilder.Kinds.Count, kinds.Count);
+        foreach (var kind in kinds)
+        {
+            Assert.True(Solvers.ContainsKey(kind.GetType()), $"no scripted child knows the kind {kind.GetType().Name}");
+        }
+
+        var done = 0;
+        foreach (var kind in kinds)
+        {
+            var report = kind.CallBack_PuzzleDone;
+            kind.CallBack_PuzzleDone = v =>
+            {
+                done++;
+                report?.Invoke(v);
+            };
+        }
+
+        var map = MapController.Instance!;
+        host.TapWorld(0, RunGame.StandPoint(map.SC_PuzzleMap!.arrayStands[0]));
+        Assert.True(host.AdvanceUntil(() => scene.isPuzzleActive, 1200), "the run did not start");
+
+        var visits = kinds.ToDictionary(k => k, _ => 0);
+        var counts = new List<(int Objects, int ItemObjects, int Holders)>();
+        var poolSizes = new List<int>();
+        var largestPattern = 0;
+        var played = new HashSet<PuzzleBase>();
+        for (var i = 1; i <= 16; i++)
+        {
+            var kind = scene.currentPuzzle!;
+            Assert.Equal(i, scene.PuzzleRunCount);
+            visits[kind]++;
+
+            // Between kinds: the next object is placed and moving in, nothing of any kind is on screen.
+            host.Step();
+            AssertNothingOfTheKindsOnScreen(host, kinds, $"before puzzle {i} ({kind.puzzleID})");
+
+            // Once every kind has played, each has made what it makes once (helpers, pools' first pieces).
+            if (played.Count == kinds.Count)
+            {
+                counts.Add(LiveCounts(host.world));
+            }
+
+            poolSizes.Add(PooledItems(host.world));
+
+            var obj = scene.currentItemObject!;
+            largestPattern = Math.Max(largestPattern, obj.elementData.arrayPatterns.Max(p => p.arrayShapes.Count));
+
+            var before = done;
+            Solvers[kind.GetType()](host, kind, () => done > before);
+            Assert.Equal(before + 1, done);
+            played.Add(kind);
+
+            if (i < 16)
+            {
+                var arrow = scene.SC_ButtonNext!;
+                Assert.True(host.AdvanceUntil(() => arrow.gameObject.activeInHierarchy && arrow.isActiveAndEnabled && arrow.isAnimOn, 300), "no next arrow");
+                host.TapWorld(0, arrow.TR_SlideElement!.position);
+                Assert.Equal(i + 1, scene.PuzzleRunCount);
+            }
+        }
+
+        foreach (var (kind, n) in visits)
+        {
+            Assert.True(n >= 2, $"{kind.puzzleID} came {n} times in 16 puzzles");
+        }
+
+        // The same objects live at every switch: no candidate copy, holder or object outlives its puzzle, and the
+        // piece pools hold no more than the largest pattern needs.
+        Assert.True(counts.Count > 3, "too few switches after every kind had played");
+        Assert.All(counts, c => Assert.Equal(counts[0], c));
+        Assert.Equal(0, counts[0].Holders);
+        Assert.True(poolSizes[^1] <= 4 * Math.Max(largestPattern, SliceItemPlaceSpawnerBehaviour.MaxPlaces) + 2, $"the pools grew to {poolSizes[^1]}");
+
+        // Left alone, the 16th switches to the end-of-run balloons and 15 s later the lobby comes back.
+        host.Advance(10.2 + 15.2);
+        Assert.Equal(AppScenes.LOBBY, SceneController.Instance!.CurrentScene!.sceneID);
+        host.Step();
+        AssertNothingOfTheKindsOnScreen(host, kinds, "after the run");
+    }
+
+    private static void AssertNothingOfTheKindsOnScreen(HeadlessHost host, List<PuzzleBase> kinds, string when)
+    {
+        var main = CrossPlatformInput.mainCamera!;
+        var roots = kinds.Select(k => k.transform).ToList();
+        foreach (var draw in host.Frame.draws.Where(d => d.camera == main && d.target == null))
+        {
+            if (draw.source is not Component c)
+            {
+                continue;
+            }
+
+            for (var t = c.transform; t != null; t = t.parent)
+            {
+                Assert.False(roots.Contains(t), $"{when}: {c.gameObject.name} of {t.name} is on screen");
+            }
+
+            Assert.False(c.gameObject.name is "gray paint renderer" or "gray render quad" or "pane render quad", $"{when}: {c.gameObject.name} is on screen");
+        }
+    }
+
+    /// <summary>How many draws on screen come from under the kind's object (its pieces, candidates, hands).</summary>
+    private static int OnScreenOf(HeadlessHost host, PuzzleBase kind)
+    {
+        host.Step();
+        var main = CrossPlatformInput.mainCamera!;
+        return host.Frame.draws.Count(d => d.camera == main && d.target == null && d.source is Component c && IsUnder(c.transform, kind.transform));
+    }
+
+    /// <summary>Live objects outside the piece pools, live subjects and live candidate holders.</summary>
+    private static (int Objects, int ItemObjects, int Holders) LiveCounts(World world)
+    {
+        var objects = world.FindObjectsOfType<Transform>(true).Count(t => !t.gameObject.destroyed && !Pooled(t));
+        var items = world.FindObjectsOfType<ItemObject>(true).Count(o => !o.gameObject.destroyed);
+        var holders = world.FindObjectsOfType<ItemDragElement>(true).Count(h => !h.gameObject.destroyed && h.transform.parent?.name != "Templates");
+        return (objects, items, holders);
+    }
+
+    /// <summary>Part of a pooled piece or place (which a pool keeps for later puzzles), or of a subject.</summary>
+    private static bool Pooled(Transform t)
+    {
+        for (var p = t; p != null; p = p.parent)
+        {
+            // Objects differ in their number of layers; they are counted on their own. The silhouette rides on the
+            // object while it moves in.
+            if ((p.GetComponent<SliceItem>() != null && p.parent?.name != "Templates") || (p.GetComponent<ItemObject>() != null && t.name != "gray paint renderer"))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.parent)
+        {
+            if (p == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static int PooledItems(World world) => world.FindObjectsOfType<SliceItem>(true).Count(s => !s.gameObject.destroyed);
+
+    private static void SolveShapePieces(HeadlessHost host, PuzzleBase kind, Func<bool> solved)
+    {
+        var puzzle = (Puzzle_ShapePieces)kind;
+        Assert.True(host.AdvanceUntil(() => puzzle.arraySliceItemDrags.Count > 0, 1800), "the shape pieces never came");
+        Assert.True(host.AdvanceUntil(() => puzzle.arraySliceItemDrags.All(p => p.IsInputOn), 300), "the pieces did not land");
+        Assert.True(OnScreenOf(host, kind) > 0, "the pieces are not seen");
+        foreach (var piece in puzzle.arraySliceItemDrags.ToList())
+        {
+            var place = puzzle.arraySlicetItemPlaces.Single(p => p.objectID == piece.objectID);
+            host.DragWorld(0, piece.position, place.position, 0.3f);
+            host.Advance(0.3);
+        }
+
+        Assert.True(solved(), "the shape pieces were not solved");
+    }
+
+    private static void SolveCutOut(HeadlessHost host, PuzzleBase kind, Func<bool> solved)
+    {
+        var puzzle = (CutOutSliceSystem)kind;
+        Assert.True(host.AdvanceUntil(() => puzzle.activeItemDrag != null, 1800), "the cut-out never came");
+        var right = puzzle.activeItemDrag!;
+        var hole = puzzle.activeItemPlace!;
+        Assert.True(host.AdvanceUntil(() => Vector2.Distance(new Vector2(right.position.X, right.position.Y), right.defaultPosition) < 0.35f, 600), "the right part did not land");
+        host.Advance(0.1);
+        Assert.True(OnScreenOf(host, kind) > 0, "the cut-out is not seen");
+        host.DragWorld(0, right.position, hole.position, 0.3f);
+        host.Advance(0.4);
+        Assert.True(solved(), "the cut-out was not solved");
+    }
+
+    private static void SolveDragElement(HeadlessHost host, PuzzleBase kind, Func<bool> solved)
+    {
+        var puzzle = (Puzzle_DragElement)kind;
+        Assert.True(host.AdvanceUntil(() => puzzle.Holders.Count == Puzzle_DragElement.Candidates && puzzle.Holders.All(h => h.IsWaiting), 1800), "the candidates never came");
+        Assert.True(OnScreenOf(host, kind) > 0, "the candidates are not seen");
+        var right = puzzle.RightCandidate!;
+        var grip = RunGame.PointOn(right.itemObject!);
+        var target = RunGame.PointOn(puzzle.CurrentObject!);
+        host.DragWorld(0, grip, target - (right.transform.position - grip), 0.3f);
+        Assert.True(solved(), "the drag element was not solved");
+    }
+}
