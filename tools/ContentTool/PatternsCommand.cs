@@ -26,7 +26,7 @@ internal static class PatternsCommand
                 var outPath = data.PathOf(obj.PatternsFile);
                 try
                 {
-                    var patterns = PatternGenerator.Generate(svgPath, obj.Pieces);
+                    var patterns = PatternGenerator.Generate(svgPath, obj.Pieces, obj.Scale.X);
                     PatternFile.Save(outPath, patterns);
                     var candidates = patterns.ArrayPatterns[ObjectPatterns.CutOutPattern].ArrayShapes.Skip(1).Select(s => s.Name);
                     Console.WriteLine($"{category}/{obj.Id}: {obj.Pieces} pieces, cut-outs: {string.Join(", ", candidates)} -> {outPath}");

@@ -20,9 +20,10 @@ internal static class CutOutFinder
     private const double CandidateTolerance = 0.01;
     private const int MaxPoints = 160;
 
-    public static List<(PathD Ring, string Name)> Find(ObjectSvg svg, PathD silhouette)
+    public static List<(PathD Ring, string Name)> Find(ObjectSvg svg, PathD silhouette, float objectScale = 1)
     {
         var area = Clipper.Area(silhouette);
+        bool Fits(PathD ring) => Checking.CutOutCheck.IsLargeEnough(PolygonOps.ToPolygon(ring), (float)area, objectScale);
         var inside = PolygonOps.Inflate([silhouette], -Inset);
         var candidates = new List<(PathD Ring, string Name)>();
 
@@ -32,20 +33,21 @@ internal static class CutOutFinder
             if (part is null)
                 continue;
             var ring = Clip(part, inside, area);
-            if (ring is not null && Distinct(ring, candidates))
+            if (ring is not null && Fits(ring) && Distinct(ring, candidates))
                 candidates.Add((ring, layer.Cutout!));
         }
 
         var kinds = new[] { "blob", "box", "oval" };
         var spots = PieceCutter.InsidePoints(silhouette, 900);
-        var radius = Math.Sqrt(area * BlobShare / Math.PI);
+        // A small object still gets blobs a child can grab (with room for the inset and the clip to the outline).
+        var radius = Math.Max(Math.Sqrt(area * BlobShare / Math.PI), Math.Sqrt(Checking.CutOutCheck.MinPatternArea(objectScale) * 1.3 / Math.PI));
         for (var k = 0; candidates.Count < MinCandidates && k < 30 && spots.Count > 0; k++)
         {
             var kind = kinds[k % kinds.Length];
             var spot = BestSpot(spots, silhouette, candidates, radius);
             var blob = Blob(kind, spot, radius * (1 + (0.1 * (k % 3))));
             var ring = Clip(blob, inside, area);
-            if (ring is not null && Distinct(ring, candidates))
+            if (ring is not null && Fits(ring) && Distinct(ring, candidates))
             {
                 candidates.Add((ring, kind));
                 spots.Remove(spot);
