@@ -7,7 +7,8 @@ namespace PuzzleIsland.Desktop;
 
 /// <summary>
 /// Starts the desktop program: the game, or with "--demo" the engine's demo scene. "--screenshot FILE" with
-/// "--frames N" renders N frames, saves the window to FILE and exits.
+/// "--frames N" renders N frames, saves the window to FILE and exits. "--kind ID" plays only the puzzle kind of
+/// that id (for smoke runs and for trying one kind out).
 /// </summary>
 internal static class Program
 {
@@ -23,7 +24,7 @@ internal static class Program
             if (!TryParse(args, out var options, out var error))
             {
                 Log.Error(error);
-                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...]");
+                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...] [--kind ID]");
                 return 2;
             }
 
@@ -101,6 +102,9 @@ internal static class Program
                     break;
                 case "--demo":
                     _demo = true;
+                    break;
+                case "--kind" when i + 1 < args.Length:
+                    Game.PuzzleSceneBuilder.OnlyKind = args[++i];
                     break;
                 case "--screenshot" when i + 1 < args.Length:
                     options.screenshotPath = args[++i];

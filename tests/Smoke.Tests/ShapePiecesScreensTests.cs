@@ -36,8 +36,10 @@ public class ShapePiecesScreensTests
     /// <summary>Plays the script headless; returns when the pieces take input and the drags that put two of them home.</summary>
     private static (double Ready, ScriptedTaps.Gesture[] Drags) DryRun()
     {
+        CutOutAndDragElementScreensTests.ForgetEarlierGames();
         var host = new HeadlessHost(1280, 720);
         host.world.Audio.clips.folder = ContentPaths.Audio;
+        PuzzleSceneBuilder.OnlyKind = "ShapePieces";
         MainSceneBuilder.Build(host.world);
         ScriptedTaps.Install(host.world, ToThePig);
         Puzzle_ShapePieces? puzzle = null;
@@ -48,6 +50,7 @@ public class ShapePiecesScreensTests
                 return puzzle != null && puzzle.arraySliceItemDrags.Count > 0 && puzzle.arraySliceItemDrags.All(p => p.IsInputOn);
             },
             60 * 40), "The dry run never reached waiting pieces.");
+        PuzzleSceneBuilder.OnlyKind = null;
         var ready = host.world.Time.time;
         var drags = new List<ScriptedTaps.Gesture>();
         for (var i = 0; i < 2; i++)
@@ -86,7 +89,7 @@ public class ShapePiecesScreensTests
             args.Add(Format(g.From) + ">" + Format(g.To) + "@" + Num(g.At));
         }
 
-        args.AddRange(new[] { "--seconds", Num(seconds), "--screenshot", shot });
+        args.AddRange(new[] { "--kind", "ShapePieces", "--seconds", Num(seconds), "--screenshot", shot });
         var (exitCode, output) = ProgramRun.Run(args, _ => { }, out _);
         Assert.True(exitCode == 0, $"Exit code {exitCode}. Output:\n{output}");
         Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);

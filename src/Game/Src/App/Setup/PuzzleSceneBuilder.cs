@@ -15,6 +15,9 @@ public static class PuzzleSceneBuilder
     /// <summary>The puzzle kinds the run chains; later kinds add themselves here.</summary>
     public static readonly List<Func<Transform, PuzzleBase>> Kinds = new() { ShapePiecesBuilder.Build, CutOutBuilder.Build, DragElementBuilder.Build };
 
+    /// <summary>When set, the scene keeps only the kind with this id (the program's "--kind" option); null keeps all.</summary>
+    public static string? OnlyKind { get; set; }
+
     public static void Register(World world) => world.Scenes.Register(SceneName, _ => Build());
 
     public static ScenePuzzle Build()
@@ -41,7 +44,24 @@ public static class PuzzleSceneBuilder
 
         foreach (var make in Kinds)
         {
-            scene.arrayPuzzles.Add(make(root.transform));
+            var kind = make(root.transform);
+            if (OnlyKind != null && kind.puzzleID != OnlyKind)
+            {
+                GameObject.Destroy(kind.gameObject);
+                continue;
+            }
+
+            scene.arrayPuzzles.Add(kind);
+        }
+
+        if (scene.arrayPuzzles.Count == 0)
+        {
+            Log.Warning($"No puzzle kind has the id '{OnlyKind}'; every kind is played.");
+            OnlyKind = null;
+            foreach (var make in Kinds)
+            {
+                scene.arrayPuzzles.Add(make(root.transform));
+            }
         }
 
         root.SetActive(true);
