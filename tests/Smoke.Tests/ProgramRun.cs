@@ -31,6 +31,26 @@ internal static class ProgramRun
 
     public static (int ExitCode, string Output) Run(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome)
     {
+        // The virtual screen resets when its last window closes; a start that races the reset cannot open the
+        // display at all. That start is tried again after a moment (anything else the program did is kept as it is).
+        var list = args.ToList();
+        for (var attempt = 1; ; attempt++)
+        {
+            var (exitCode, output) = RunOnce(list, environment, out dataHome);
+
+            // Let the screen's reset after this window finish before any next start, this class's or another test's.
+            Thread.Sleep(1000);
+            if (exitCode == 0 || attempt == 4 || !output.Contains("Failed to open display", StringComparison.Ordinal))
+            {
+                return (exitCode, output);
+            }
+
+            Thread.Sleep(1500);
+        }
+    }
+
+    private static (int ExitCode, string Output) RunOnce(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome)
+    {
         dataHome = Directory.CreateTempSubdirectory("pi-smoke-data").FullName;
         var start = new ProcessStartInfo("dotnet")
         {
