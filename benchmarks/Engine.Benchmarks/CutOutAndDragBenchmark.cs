@@ -21,23 +21,9 @@ internal static class CutOutAndDragBenchmark
         Measure("DragElement", "drag element");
     }
 
-    /// <summary>Each measurement is a fresh game: the single instances of an earlier one in this process are forgotten.</summary>
-    internal static void ForgetEarlierGames()
-    {
-        ManagerSounds.ResetStatics();
-        ManagerAnalytics.ResetStatics();
-        AppController.ResetStatics();
-        SceneController.ResetStatics();
-        SharedSceneResources.ResetStatics();
-        ScenePuzzle.ResetStatics();
-        MapController.ResetStatics();
-        CrossPlatformInput.ResetStatics();
-        ManagerTime._instance = null;
-    }
-
     private static void Measure(string kindId, string label)
     {
-        ForgetEarlierGames();
+        GameStatics.Reset();
         var host = new HeadlessHost();
         host.world.Audio.clips.folder = ContentPaths.Audio;
         MainSceneBuilder.Build(host.world);

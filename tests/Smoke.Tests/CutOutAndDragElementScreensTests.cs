@@ -82,30 +82,13 @@ public class CutOutAndDragElementScreensTests
         return (Ready, Drags);
     }
 
-    /// <summary>A dry run is a fresh game: the single instances of an earlier one in this process are forgotten.</summary>
-    internal static void ForgetEarlierGames()
-    {
-        KivoLibs.ManagerSounds.ResetStatics();
-        KivoLibs.ManagerAnalytics.ResetStatics();
-        AppController.ResetStatics();
-        SceneController.ResetStatics();
-        SharedSceneResources.ResetStatics();
-        ScenePuzzle.ResetStatics();
-        MapController.ResetStatics();
-        CrossPlatformInput.ResetStatics();
-        KivoLibs.ManagerTime._instance = null;
-    }
-
     /// <summary>Plays the script headless with only the kind; returns when its parts wait, and the drags that solve it.</summary>
     private static (double Ready, ScriptedTaps.Gesture[] Drags) DryRun(string kind, Func<HeadlessHost, ScenePuzzle, (Func<bool> Ready, Func<double, List<ScriptedTaps.Gesture>> Drags)> script)
     {
-        ForgetEarlierGames();
-        var host = new HeadlessHost(1280, 720);
-        host.world.Audio.clips.folder = ContentPaths.Audio;
         PuzzleSceneBuilder.OnlyKind = kind;
         try
         {
-            MainSceneBuilder.Build(host.world);
+            var host = DryRunHost.Start();
             ScriptedTaps.Install(host.world, ToThePig);
             Assert.True(host.AdvanceUntil(() => ScenePuzzle.Instance?.isPuzzleActive == true, 60 * 40), "The dry run never started a puzzle.");
             var scene = ScenePuzzle.Instance!;

@@ -36,21 +36,18 @@ public class ShapePiecesScreensTests
     /// <summary>Plays the script headless; returns when the pieces take input and the drags that put two of them home.</summary>
     private static (double Ready, ScriptedTaps.Gesture[] Drags) DryRun()
     {
-        CutOutAndDragElementScreensTests.ForgetEarlierGames();
-        var host = new HeadlessHost(1280, 720);
-        host.world.Audio.clips.folder = ContentPaths.Audio;
-        PuzzleSceneBuilder.OnlyKind = "ShapePieces";
-        MainSceneBuilder.Build(host.world);
+        var host = DryRunHost.Start();
         ScriptedTaps.Install(host.world, ToThePig);
         Puzzle_ShapePieces? puzzle = null;
         Assert.True(host.AdvanceUntil(
             () =>
             {
+                // As "--kind" does in the real run: only this kind is played.
+                ScenePuzzle.Instance?.arrayPuzzles.RemoveAll(p => p is not Puzzle_ShapePieces);
                 puzzle ??= ScenePuzzle.Instance?.arrayPuzzles.OfType<Puzzle_ShapePieces>().FirstOrDefault();
                 return puzzle != null && puzzle.arraySliceItemDrags.Count > 0 && puzzle.arraySliceItemDrags.All(p => p.IsInputOn);
             },
             60 * 40), "The dry run never reached waiting pieces.");
-        PuzzleSceneBuilder.OnlyKind = null;
         var ready = host.world.Time.time;
         var drags = new List<ScriptedTaps.Gesture>();
         for (var i = 0; i < 2; i++)

@@ -17,6 +17,8 @@ public class AllKindsRunTests
         [typeof(Puzzle_ShapePieces)] = SolveShapePieces,
         [typeof(CutOutSliceSystem)] = SolveCutOut,
         [typeof(Puzzle_DragElement)] = SolveDragElement,
+        [typeof(Puzzle_ColorFillSimple)] = SolveColorFillSimple,
+        [typeof(Puzzle_ColorFill)] = SolveColorFill,
     };
 
     [Fact]
@@ -148,14 +150,15 @@ public class AllKindsRunTests
         return (objects, items, holders);
     }
 
-    /// <summary>Part of a pooled piece or place (which a pool keeps for later puzzles), or of a subject.</summary>
+    /// <summary>Part of a pooled piece or place (which a pool keeps for later puzzles), of a subject, or of the sound service.</summary>
     private static bool Pooled(Transform t)
     {
         for (var p = t; p != null; p = p.parent)
         {
             // Objects differ in their number of layers; they are counted on their own. The silhouette rides on the
-            // object while it moves in.
-            if ((p.GetComponent<SliceItem>() != null && p.parent?.name != "Templates") || (p.GetComponent<ItemObject>() != null && t.name != "gray paint renderer"))
+            // object while it moves in. The sound service keeps as many sources as sounds ever overlapped.
+            if ((p.GetComponent<SliceItem>() != null && p.parent?.name != "Templates") || (p.GetComponent<ItemObject>() != null && t.name != "gray paint renderer")
+                || p.GetComponent<ManagerSounds>() != null)
             {
                 return true;
             }
@@ -178,6 +181,52 @@ public class AllKindsRunTests
     }
 
     private static int PooledItems(World world) => world.FindObjectsOfType<SliceItem>(true).Count(s => !s.gameObject.destroyed);
+
+    private static void SolveColorFillSimple(HeadlessHost host, PuzzleBase kind, Func<bool> solved)
+    {
+        var puzzle = (Puzzle_ColorFillSimple)kind;
+        var bush = MapController.Instance!.SC_SliceExtraItem!;
+        Assert.True(host.AdvanceUntil(() => bush.IsShown && !bush.IsParalexActive && bush.CO_Collider!.enabled, 1800), "the bush never arrived");
+        host.Advance(0.1);
+        var c = bush.CO_Collider!.bounds.center;
+        host.TapWorld(0, new Vector3(c.X, c.Y, 0));
+        var system = puzzle.System!;
+        Assert.True(host.AdvanceUntil(() => system.IsActive, 120), "the bush did not open");
+        var obj = puzzle.CurrentObject!;
+        for (var taps = 0; !solved() && taps < 40; taps++)
+        {
+            var k = system.NotFilledLayers[0];
+            var point = obj.arrayLayers.Where(l => Puzzle_ColorFillSimple.IsColourable(l) && l.index == k)
+                .Select(l => ColorFill.ColourGame<Puzzle_ColorFillSimple>.TapPoint(obj, l, Puzzle_ColorFillSimple.IsColourable)).FirstOrDefault(p => p != null);
+            Assert.True(point != null, $"{obj.name}: no region of index {k} can be tapped");
+            host.TapWorld(0, new Vector3(point.Value, 0));
+        }
+
+        Assert.True(solved(), "the simple colour fill was not solved");
+    }
+
+    private static void SolveColorFill(HeadlessHost host, PuzzleBase kind, Func<bool> solved)
+    {
+        var puzzle = (Puzzle_ColorFill)kind;
+        var obj = puzzle.CurrentObject!;
+        Assert.True(host.AdvanceUntil(() => puzzle.System!.IsTakingTaps && puzzle.Picker!.ShownPots.Count > 0 && obj.arrayLayers.Any(l => l.collider is { enabled: true }), 1800), "the colour fill never took taps");
+        host.Advance(0.1);
+        var system = puzzle.System!;
+        var picker = puzzle.Picker!;
+        var needed = obj.arrayLayers.Where(l => !l.isHidden && l.collider != null).Select(l => ColorFillSystem.TagOf(l.collider!.gameObject.name)).ToHashSet();
+        var taps = 0;
+        foreach (var k in needed)
+        {
+            var pot = picker.ShownPots[taps++ % picker.ShownPots.Count];
+            host.TapWorld(0, pot.transform.position);
+            var layer = obj.arrayLayers.FirstOrDefault(l => l.collider != null && ColorFillSystem.TagOf(l.collider.gameObject.name) == k
+                && ColorFill.ColourGame<Puzzle_ColorFill>.TapPoint(obj, l) != null);
+            Assert.True(layer != null, $"{obj.name}: no part of index {k} can be tapped");
+            host.TapWorld(0, new Vector3(ColorFill.ColourGame<Puzzle_ColorFill>.TapPoint(obj, layer)!.Value, 0));
+        }
+
+        Assert.True(solved(), "the colour fill was not solved");
+    }
 
     private static void SolveShapePieces(HeadlessHost host, PuzzleBase kind, Func<bool> solved)
     {

@@ -13,10 +13,20 @@ public static class PuzzleSceneBuilder
     public const string SceneName = "ScenePuzzle";
 
     /// <summary>The puzzle kinds the run chains; later kinds add themselves here.</summary>
-    public static readonly List<Func<Transform, PuzzleBase>> Kinds = new() { ShapePiecesBuilder.Build, CutOutBuilder.Build, DragElementBuilder.Build };
+    public static readonly List<Func<Transform, PuzzleBase>> Kinds = new()
+    {
+        ShapePiecesBuilder.Build,
+        ColorFillSimpleBuilder.Build,
+        ColorFillBuilder.Build,
+        CutOutBuilder.Build,
+        DragElementBuilder.Build,
+    };
 
-    /// <summary>When set, the scene keeps only the kind with this id (the program's "--kind" option); null keeps all.</summary>
-    public static string? OnlyKind { get; set; }
+    /// <summary>
+    /// When set, the scene keeps only the kind with this <see cref="PuzzleBase.puzzleID"/> (for smoke runs that
+    /// walk to one kind's screens); an id no kind has is logged and every kind is kept.
+    /// </summary>
+    public static string? OnlyKind;
 
     public static void Register(World world) => world.Scenes.Register(SceneName, _ => Build());
 
@@ -44,23 +54,18 @@ public static class PuzzleSceneBuilder
 
         foreach (var make in Kinds)
         {
-            var kind = make(root.transform);
-            if (OnlyKind != null && kind.puzzleID != OnlyKind)
-            {
-                GameObject.Destroy(kind.gameObject);
-                continue;
-            }
-
-            scene.arrayPuzzles.Add(kind);
+            scene.arrayPuzzles.Add(make(root.transform));
         }
 
-        if (scene.arrayPuzzles.Count == 0)
+        if (OnlyKind != null)
         {
-            Log.Warning($"No puzzle kind has the id '{OnlyKind}'; every kind is played.");
-            OnlyKind = null;
-            foreach (var make in Kinds)
+            if (scene.arrayPuzzles.Any(p => p.puzzleID == OnlyKind))
             {
-                scene.arrayPuzzles.Add(make(root.transform));
+                scene.arrayPuzzles.RemoveAll(p => p.puzzleID != OnlyKind);
+            }
+            else
+            {
+                Log.Warning($"No puzzle kind '{OnlyKind}'; every kind is played.");
             }
         }
 
