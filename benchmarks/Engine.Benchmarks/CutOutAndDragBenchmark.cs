@@ -48,6 +48,7 @@ internal static class CutOutAndDragBenchmark
         var landings = new List<double>(Cycles);
         var dragBytes = 0L;
         var dragFrameCount = 0;
+        var allocatingFrames = 0;
         var idleBytes = 0L;
         var skyBytes = 0L;
         var skyFrames = 0;
@@ -130,8 +131,13 @@ internal static class CutOutAndDragBenchmark
                 // The first cycles fill the pooled pieces' sparkle buffers once; after that a drag allocates what it allocates every time.
                 if (f > 2 && cycle >= Cycles / 2)
                 {
-                    dragBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    dragBytes += allocated;
                     dragFrameCount++;
+                    if (allocated > 0)
+                    {
+                        allocatingFrames++;
+                    }
                 }
             }
 
@@ -150,7 +156,9 @@ internal static class CutOutAndDragBenchmark
         }
 
         Console.WriteLine($"  frame while dragging median   {Figures.Percentile(dragFrames, 50):0.000} ms, 95th {Figures.Percentile(dragFrames, 95):0.000} ms");
-        Console.WriteLine($"  allocated per drag frame      {dragBytes / (double)Math.Max(1, dragFrameCount):0} bytes after warm-up (with no finger down: {idleBytes / (double)Math.Max(1, idleFrames):0}; a finger moving over empty sky: {skyBytes / (double)Math.Max(1, skyFrames):0})");
+        // The headless host keeps every sound and frame it recorded: its lists grow now and then, whatever is on screen.
+        Console.WriteLine($"  drag frames that allocate     {allocatingFrames} of {dragFrameCount} after warm-up, {dragBytes / (double)Math.Max(1, dragFrameCount):0} bytes a frame on average");
+        Console.WriteLine($"                                (the same with no finger down: {idleBytes / (double)Math.Max(1, idleFrames):0}; a finger moving over empty sky: {skyBytes / (double)Math.Max(1, skyFrames):0})");
         Console.WriteLine($"  landing frame median          {Figures.Percentile(landings, 50):0.000} ms, 95th {Figures.Percentile(landings, 95):0.000} ms");
     }
 
