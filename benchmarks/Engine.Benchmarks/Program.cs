@@ -4,7 +4,7 @@ namespace PuzzleIsland.Benchmarks;
 /// Prints the engine's per-frame figures: "frame" (500 moving sprites, headless: allocations per frame and the
 /// median and 95th percentile of update + collect + sort + record per frame), "shape" (a shape-pieces puzzle start and a placement in the real game, headless), "colour"
 /// (a start and the tap frames of the two tap-to-colour kinds, headless and in the real window), "cutout" (the cut-out and drag-element starts, drags and landings,
-/// headless), and "startup" (the desktop program
+/// headless and in the real window), and "startup" (the desktop program
 /// to its first presented frame; needs a display, e.g. under xvfb-run). Run all with no argument.
 /// </summary>
 internal static class Program
@@ -36,6 +36,7 @@ internal static class Program
         if (which is "all" or "cutout")
         {
             CutOutAndDragBenchmark.Run();
+            CutOutAndDragWindowBenchmark.Run();
         }
 
         if (which is "all" or "startup")
