@@ -73,7 +73,8 @@ public sealed class RaylibHost
 
         WindowIcon.Apply(contentRoot);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(_options.targetFps);
+        // The loop paces frames itself, reading input every millisecond while it waits (see PaceFrame).
+        RL.SetTargetFPS(0);
         var audio = RaylibAudioDevice.Open();
         var shaders = contentRoot == null ? null : Path.Combine(contentRoot, "shaders");
         var device = new RaylibGraphicsDevice(shaders)
@@ -115,24 +116,26 @@ public sealed class RaylibHost
         var last = clock.Seconds;
         var frame = 0;
         var costs = new double[4096];
+        var frameStart = clock.Seconds;
         while (!RL.WindowShouldClose())
         {
-            if (RL.IsKeyPressed(KeyboardKey.F11))
+            UpdateScreen(w, device);
+            w.SetFocus(RL.IsWindowFocused());
+
+            // Input was read after the last frame's swap and while it waited (each raylib poll read exactly once).
+            if (input.TakeFullscreenToggle())
             {
                 RL.ToggleBorderlessWindowed();
             }
-
-            UpdateScreen(w, device);
-            w.SetFocus(RL.IsWindowFocused());
-            var scaleX = RL.GetRenderWidth() / (float)Math.Max(1, RL.GetScreenWidth());
-            var scaleY = RL.GetRenderHeight() / (float)Math.Max(1, RL.GetScreenHeight());
-            input.Poll(w, w.Screen.height, scaleX, scaleY);
 
             var now = clock.Seconds;
             var dt = (float)Math.Min(0.1, now - last);
             last = now;
             w.Step(dt);
 
+            // Read input once more between the step and the drawing, so no stretch of the frame goes unread for long.
+            RL.PollInputEvents();
+            input.Poll(w);
             RL.BeginDrawing();
             w.Rendering.RenderFrame();
             device.Flush();
@@ -151,6 +154,8 @@ public sealed class RaylibHost
             }
 
             RL.EndDrawing();
+            input.Poll(w);
+            frameStart = PaceFrame(w, input, clock, frameStart);
             if (frame == 1)
             {
                 Log.Info($"first frame presented after {(clock.Seconds - started) * 1000:0} ms");
@@ -180,6 +185,26 @@ public sealed class RaylibHost
         var median = sorted[n / 2];
         var p95 = sorted[Math.Min(n - 1, (int)Math.Ceiling(n * 0.95) - 1)];
         Log.Info($"frame cost over {frames} frames: median {median:0.00} ms, 95th {p95:0.00} ms (step and drawing, without the wait)");
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame, reading input about every millisecond meanwhile: raylib keeps only the state
+    /// of a button at each read, so a click whose press and release fall between two reads would be lost; read
+    /// this often, only presses shorter than a millisecond still are. Returns the start of the next frame.
+    /// </summary>
+    private double PaceFrame(World w, RaylibInput input, IClock clock, double frameStart)
+    {
+        var next = frameStart + (_options.targetFps > 0 ? 1.0 / _options.targetFps : 0);
+        while (clock.Seconds < next - 0.0005)
+        {
+            Thread.Sleep(1);
+            RL.PollInputEvents();
+            input.Poll(w);
+        }
+
+        // A late frame does not try to catch up with a burst of short ones.
+        var now = clock.Seconds;
+        return now - next > 0.05 ? now : Math.Max(next, now - 0.05);
     }
 
     private static void UpdateScreen(World w, RaylibGraphicsDevice device)

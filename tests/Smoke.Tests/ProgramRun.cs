@@ -6,6 +6,13 @@ namespace PuzzleIsland.Smoke.Tests;
 /// <summary>Starts the built desktop program as a child process and collects its exit code and output.</summary>
 internal static class ProgramRun
 {
+    // The virtual screen resets when its last client leaves, and a program starting during the reset cannot open
+    // its window; one connection held for the whole run keeps the screen from resetting between programs.
+    private static readonly IntPtr HeldScreen;
+
+    // An explicit static constructor, so the connection is made before the first program starts, not lazily.
+    static ProgramRun() => HeldScreen = HoldScreen();
+
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "PuzzleIsland.dll");
 
     /// <summary>An ALSA configuration whose default device is the null one, for machines without a sound card (kept beside these tests' sources).</summary>
@@ -29,27 +36,29 @@ internal static class ProgramRun
     public static bool HasSoundCard =>
         Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
 
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome)
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome) =>
+        Run(args, environment, null, out dataHome);
+
+    /// <summary>
+    /// Runs the program; <paramref name="whileRunning"/> runs beside it, reading its output so far. A start that
+    /// could not open the display (the virtual screen was resetting) is tried again after a pause, four times at most.
+    /// </summary>
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, Action<IDictionary<string, string?>> environment,
+        Action<Func<string>>? whileRunning, out string dataHome)
     {
-        // The virtual screen resets when its last window closes; a start that races the reset cannot open the
-        // display at all. That start is tried again after a moment (anything else the program did is kept as it is).
         var list = args.ToList();
-        for (var attempt = 1; ; attempt++)
+        var result = RunOnce(list, environment, whileRunning, out dataHome);
+        for (var attempt = 0; attempt < 4 && result.ExitCode != 0 && result.Output.Contains("Failed to open display", StringComparison.Ordinal); attempt++)
         {
-            var (exitCode, output) = RunOnce(list, environment, out dataHome);
-
-            // Let the screen's reset after this window finish before any next start, this class's or another test's.
-            Thread.Sleep(1000);
-            if (exitCode == 0 || attempt == 4 || !output.Contains("Failed to open display", StringComparison.Ordinal))
-            {
-                return (exitCode, output);
-            }
-
-            Thread.Sleep(1500);
+            Thread.Sleep(2000);
+            result = RunOnce(list, environment, whileRunning, out dataHome);
         }
+
+        return result;
     }
 
-    private static (int ExitCode, string Output) RunOnce(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome)
+    private static (int ExitCode, string Output) RunOnce(IEnumerable<string> args, Action<IDictionary<string, string?>> environment,
+        Action<Func<string>>? whileRunning, out string dataHome)
     {
         dataHome = Directory.CreateTempSubdirectory("pi-smoke-data").FullName;
         var start = new ProcessStartInfo("dotnet")
@@ -79,6 +88,13 @@ internal static class ProgramRun
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        var beside = whileRunning == null ? Task.CompletedTask : Task.Run(() => whileRunning(() =>
+        {
+            lock (output)
+            {
+                return output.ToString();
+            }
+        }));
         if (!process.WaitForExit(120_000))
         {
             process.Kill(entireProcessTree: true);
@@ -86,6 +102,7 @@ internal static class ProgramRun
         }
 
         process.WaitForExit();
+        beside.Wait(TimeSpan.FromSeconds(30));
         return (process.ExitCode, output.ToString());
     }
 
@@ -101,4 +118,19 @@ internal static class ProgramRun
             output.AppendLine(line);
         }
     }
+
+    private static IntPtr HoldScreen()
+    {
+        try
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? IntPtr.Zero : XOpenDisplay(IntPtr.Zero);
+        }
+        catch (DllNotFoundException)
+        {
+            return IntPtr.Zero;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
 }

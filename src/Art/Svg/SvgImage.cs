@@ -97,9 +97,13 @@ public static class SvgImage
         {
             if (float.TryParse((string?)root.Attribute("width"), System.Globalization.CultureInfo.InvariantCulture, out var w) &&
                 float.TryParse((string?)root.Attribute("height"), System.Globalization.CultureInfo.InvariantCulture, out var h) && w > 0 && h > 0)
+            {
                 viewBox = new SvgViewBox(0, 0, w, h);
+            }
             else
+            {
                 throw new ContentException(new ContentProblem(file, "root", "viewBox is missing or is not four numbers with a positive width and height"));
+            }
         }
         root.SetAttributeValue("width", viewBox.Width.ToString(System.Globalization.CultureInfo.InvariantCulture));
         root.SetAttributeValue("height", viewBox.Height.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -2,7 +2,7 @@ namespace PuzzleIsland.Engine;
 
 /// <summary>
 /// Everything one running game owns: objects, scenes, time, tweens, physics, input, rendering and audio.
-/// <see cref="Step"/> runs one frame in a fixed order: main-thread completions and scene operations, input,
+/// <see cref="Step(float)"/> runs one frame in a fixed order: main-thread completions and scene operations, input,
 /// pointer events, delayed calls and coroutines, component steps, tweens, animators, late steps, audio,
 /// routines waiting for the end of the frame, then the destroys of the step. Drawing is the host's job after the step.
 /// </summary>
@@ -15,7 +15,7 @@ public sealed class World
     {
         this.clock = clock;
         this.graphics = graphics;
-        this.audioDevice = audio;
+        audioDevice = audio;
         this.store = store;
         Time = new GameTime(clock);
         MainThread = new MainThreadQueue();
@@ -97,6 +97,14 @@ public sealed class World
         focusChanged?.Invoke(focused);
     }
 
+    /// <summary>
+    /// Raised on the main thread at the start of a step (before input and the component steps) when the screen's
+    /// width or height differs from the previous step's, so what was laid out from the screen can follow at once.
+    /// </summary>
+    public event Action? screenChanged;
+
+    private (int Width, int Height) _lastScreen = (-1, -1);
+
     public void MakeCurrent() => _current = this;
 
     /// <summary>Runs one frame with the time that passed on the clock since the previous one.</summary>
@@ -117,6 +125,7 @@ public sealed class World
         Time.frameCount++;
 
         MainThread.Drain(StrictErrors);
+        NoticeScreenChange();
         Scenes.Step();
         Input.Step();
         Events.Step();
@@ -129,6 +138,40 @@ public sealed class World
         Scheduler.EndOfFrame();
         Lifecycle.FlushDestroys();
         Input.EndStep();
+    }
+
+    private void NoticeScreenChange()
+    {
+        var shape = (Screen.width, Screen.height);
+        if (shape == _lastScreen)
+        {
+            return;
+        }
+
+        var first = _lastScreen.Width < 0;
+        _lastScreen = shape;
+        if (first)
+        {
+            return;
+        }
+
+        if (screenChanged == null)
+        {
+            return;
+        }
+
+        // Each listener on its own, so one that fails does not leave the others laid out for the old shape.
+        foreach (var listener in screenChanged.GetInvocationList())
+        {
+            try
+            {
+                ((Action)listener)();
+            }
+            catch (Exception e) when (!StrictErrors)
+            {
+                Log.Error($"Following a new screen shape failed: {e}");
+            }
+        }
     }
 
     /// <summary>The first active object with this name, searching every loaded scene.</summary>

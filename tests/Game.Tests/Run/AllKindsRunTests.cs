@@ -19,10 +19,13 @@ public class AllKindsRunTests
         [typeof(Puzzle_DragElement)] = SolveDragElement,
         [typeof(Puzzle_ColorFillSimple)] = SolveColorFillSimple,
         [typeof(Puzzle_ColorFill)] = SolveColorFill,
+        [typeof(Puzzle_ClearFullGray)] = SolveRubbing,
+        [typeof(Puzzle_ClearGrey)] = SolveRubbing,
+        [typeof(Puzzle_ColorPainting)] = SolvePainting,
     };
 
     [Fact]
-    public void Sixteen_puzzles_walk_every_registered_kind_at_least_twice_and_leave_nothing_behind_between_kinds()
+    public void Sixteen_puzzles_walk_every_registered_kind_and_leave_nothing_behind_between_kinds()
     {
         using var game = new GameHost();
         var host = game.Host;
@@ -57,6 +60,7 @@ public class AllKindsRunTests
         var visits = kinds.ToDictionary(k => k, _ => 0);
         var counts = new List<(int Objects, int ItemObjects, int Holders)>();
         var poolSizes = new List<int>();
+        var subjects = new List<(int ItemObjects, int Holders)>();
         var largestPattern = 0;
         var played = new HashSet<PuzzleBase>();
         for (var i = 1; i <= 16; i++)
@@ -76,6 +80,8 @@ public class AllKindsRunTests
             }
 
             poolSizes.Add(PooledItems(host.world));
+            var live = LiveCounts(host.world);
+            subjects.Add((live.ItemObjects, live.Holders));
 
             var obj = scene.currentItemObject!;
             largestPattern = Math.Max(largestPattern, obj.elementData.arrayPatterns.Max(p => p.arrayShapes.Count));
@@ -94,16 +100,22 @@ public class AllKindsRunTests
             }
         }
 
+        // The walk starts at a random kind of the shuffled order and reshuffles at each wrap: with up to six kinds
+        // 16 puzzles bring each at least twice; with more, the kinds before the start index come once in the first
+        // round, so only once is certain.
+        var least = kinds.Count <= 6 ? 2 : 1;
         foreach (var (kind, n) in visits)
         {
-            Assert.True(n >= 2, $"{kind.puzzleID} came {n} times in 16 puzzles");
+            Assert.True(n >= least, $"{kind.puzzleID} came {n} times in 16 puzzles");
         }
 
         // The same objects live at every switch: no candidate copy, holder or object outlives its puzzle, and the
         // piece pools hold no more than the largest pattern needs.
-        Assert.True(counts.Count > 3, "too few switches after every kind had played");
+        // Subjects and candidate holders from the second switch on (the first has no previous object yet); all objects
+        // once every kind has made what it makes once, which with many kinds may come late in the run.
+        Assert.All(subjects.Skip(1), c => Assert.Equal(subjects[1], c));
+        Assert.Equal(0, subjects[1].Holders);
         Assert.All(counts, c => Assert.Equal(counts[0], c));
-        Assert.Equal(0, counts[0].Holders);
         Assert.True(poolSizes[^1] <= 4 * Math.Max(largestPattern, SliceItemPlaceSpawnerBehaviour.MaxPlaces) + 2, $"the pools grew to {poolSizes[^1]}");
 
         // Left alone, the 16th switches to the end-of-run balloons and 15 s later the lobby comes back.
@@ -129,7 +141,13 @@ public class AllKindsRunTests
                 Assert.False(roots.Contains(t), $"{when}: {c.gameObject.name} of {t.name} is on screen");
             }
 
-            Assert.False(c.gameObject.name is "gray paint renderer" or "gray render quad" or "pane render quad", $"{when}: {c.gameObject.name} is on screen");
+            // The silhouette and the shape and cut-out boards live outside their kinds' objects.
+            var silhouettes = kinds.OfType<Puzzle_DragElement>().Select(d => d.SilhouetteQuad);
+            Assert.False(silhouettes.Contains(c.gameObject), $"{when}: the drag element's silhouette is on screen");
+            if (kinds.Any(k => k is Puzzle_ShapePieces or CutOutSliceSystem) && ScenePuzzle.Instance?.currentPuzzle is Puzzle_ShapePieces or CutOutSliceSystem or Puzzle_DragElement)
+            {
+                Assert.False(c == ElementRenderer.GrayQuadRenderer || c == ElementRenderer.PlaneQuadRenderer, $"{when}: {c.gameObject.name} is on screen");
+            }
         }
     }
 
@@ -181,6 +199,122 @@ public class AllKindsRunTests
     }
 
     private static int PooledItems(World world) => world.FindObjectsOfType<SliceItem>(true).Count(s => !s.gameObject.destroyed);
+
+    /// <summary>For a kind behind the bush: waits for the bush to come to rest and taps it open.</summary>
+    private static void OpenBushIfAny(HeadlessHost host, PuzzleBase kind)
+    {
+        if (!kind.useSliceExtraItem)
+        {
+            return;
+        }
+
+        var bush = MapController.Instance!.SC_SliceExtraItem!;
+        Assert.True(host.AdvanceUntil(() => bush.IsShown && !bush.IsParalexActive && bush.CO_Collider!.enabled, 1800), "the bush never arrived");
+        host.Advance(0.1);
+        var c = bush.CO_Collider!.bounds.center;
+        host.TapWorld(0, new Vector3(c.X, c.Y, 0));
+    }
+
+    private static CoverageGrid GridOf(PuzzleBase kind) => kind switch
+    {
+        Puzzle_ClearFullGray g => g.Detection!.grid,
+        Puzzle_ClearGrey c => c.Goal!.grid,
+        Puzzle_ColorPainting p => p.Goal!.grid,
+        _ => throw new InvalidOperationException(),
+    };
+
+    private static bool TakesStrokes(PuzzleBase kind) => kind switch
+    {
+        Puzzle_ClearFullGray g => g.GrayReplace!.isPainting && g.Detection!.enabled,
+        _ => kind.enabled,
+    };
+
+    /// <summary>Rubs a raster over every row of the object's cells (two lines a row) as one stroke.</summary>
+    private static void SolveRubbing(HeadlessHost host, PuzzleBase kind, Func<bool> solved)
+    {
+        OpenBushIfAny(host, kind);
+        Assert.True(host.AdvanceUntil(() => TakesStrokes(kind), 1800), $"{kind.puzzleID} never took strokes");
+        var rows = GridOf(kind).cells.GroupBy(c => c.Y).OrderBy(g => g.Key).ToList();
+        var path = new List<Vector2>();
+        var leftToRight = true;
+        foreach (var row in rows)
+        {
+            foreach (var dy in new[] { 0.25f, 0.75f })
+            {
+                var a = new Vector2(row.Min(c => c.X) + 0.05f, row.Key + dy);
+                var b = new Vector2(row.Max(c => c.X) + 0.95f, row.Key + dy);
+                path.Add(leftToRight ? a : b);
+                path.Add(leftToRight ? b : a);
+                leftToRight = !leftToRight;
+            }
+        }
+
+        Stroke(host, path, 0.3f);
+        host.Advance(0.5);
+        Assert.True(solved(), $"{kind.puzzleID} was not solved by rubbing");
+    }
+
+    /// <summary>Scribbles a little on a part in every cell still unpainted, until the goal is reached.</summary>
+    private static void SolvePainting(HeadlessHost host, PuzzleBase kind, Func<bool> solved)
+    {
+        OpenBushIfAny(host, kind);
+        Assert.True(host.AdvanceUntil(() => TakesStrokes(kind), 1800), $"{kind.puzzleID} never took strokes");
+        var grid = GridOf(kind);
+        var colliders = kind.CurrentObject!.arrayLayers.Select(l => l.collider).Where(c => c != null && c.isActiveAndEnabled).ToList();
+        foreach (var cell in grid.cells.OrderBy(c => c.Y).ThenBy(c => c.X).ToList())
+        {
+            if (solved())
+            {
+                break;
+            }
+
+            if (grid.covered.Contains(cell))
+            {
+                continue;
+            }
+
+            var spot = SpotOnObject(cell, colliders);
+            if (spot is { } p)
+            {
+                Stroke(host, new[] { p, p + new Vector2(0.1f, 0), p + new Vector2(0.1f, 0.1f) }, 0.1f);
+            }
+        }
+
+        host.Advance(0.5);
+        Assert.True(solved(), $"{kind.puzzleID} was not solved by painting");
+    }
+
+    private static Vector2? SpotOnObject((int X, int Y) cell, List<Collider2D?> colliders)
+    {
+        for (var i = 1; i < 10; i++)
+        {
+            for (var j = 1; j < 10; j++)
+            {
+                var p = new Vector2(cell.X + (((i * 7) % 10) / 10f), cell.Y + (((j * 3) % 10) / 10f));
+                if (p.X - cell.X < 0.85f && p.Y - cell.Y < 0.85f && colliders.Any(c => c!.OverlapPoint(p)))
+                {
+                    return p;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static void Stroke(HeadlessHost host, IReadOnlyList<Vector2> path, float step)
+    {
+        host.TouchWorld(0, new Vector3(path[0], 0));
+        for (var i = 1; i < path.Count; i++)
+        {
+            var n = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(path[i - 1], path[i]) / step));
+            for (var k = 1; k <= n; k++)
+            {
+                host.MoveWorld(0, new Vector3(Vector2.Lerp(path[i - 1], path[i], k / (float)n), 0));
+            }
+        }
+
+        host.Release(0);
+    }
 
     private static void SolveColorFillSimple(HeadlessHost host, PuzzleBase kind, Func<bool> solved)
     {
