@@ -7,9 +7,33 @@ namespace PuzzleIsland.Desktop;
 /// <summary>Sets the game up in the window's world: the friendly font, then the main scene.</summary>
 public static class GameEntry
 {
+    private static Task<IFontRasterizer>? _font;
+
+    /// <summary>
+    /// Starts what the first frame needs on workers while the window opens: the font and the splash's pictures at
+    /// the density of a window <paramref name="windowHeight"/> pixels high.
+    /// </summary>
+    public static void Warm(int windowHeight)
+    {
+        _font = Task.Run(SkiaFontRasterizer.CreateFriendly);
+        MainSceneBuilder.Warm(windowHeight);
+    }
+
     public static void Build(World world)
     {
-        Font.defaultFont = new Font(SkiaFontRasterizer.CreateFriendly());
+        IFontRasterizer font;
+        try
+        {
+            font = _font?.GetAwaiter().GetResult() ?? SkiaFontRasterizer.CreateFriendly();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The font could not be prepared early ({e.Message}); loading it now.");
+            font = SkiaFontRasterizer.CreateFriendly();
+        }
+
+        _font = null;
+        Font.defaultFont = new Font(font);
         MainSceneBuilder.Build(world);
     }
 }

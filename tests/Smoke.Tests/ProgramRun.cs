@@ -36,29 +36,34 @@ internal static class ProgramRun
     public static bool HasSoundCard =>
         Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
 
+    /// <summary>The program's exit code when it found no display.</summary>
+    public const int NoDisplayExitCode = 3;
+
     public static (int ExitCode, string Output) Run(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome) =>
         Run(args, environment, null, out dataHome);
 
     /// <summary>
-    /// Runs the program; <paramref name="whileRunning"/> runs beside it, reading its output so far. A start that
-    /// could not open the display (the virtual screen was resetting) is tried again after a pause, four times at most.
+    /// Runs the program; <paramref name="whileRunning"/> runs beside it, reading its output so far. When the program
+    /// reports no display (the virtual screen can refuse connections for a moment while it resets) it is started
+    /// once more after a pause. A crash or any other code is never retried.
     /// </summary>
     public static (int ExitCode, string Output) Run(IEnumerable<string> args, Action<IDictionary<string, string?>> environment,
         Action<Func<string>>? whileRunning, out string dataHome)
     {
         var list = args.ToList();
-        var result = RunOnce(list, environment, whileRunning, out dataHome);
-        for (var attempt = 0; attempt < 4 && result.ExitCode != 0 && result.Output.Contains("Failed to open display", StringComparison.Ordinal); attempt++)
+        var first = RunOnce(list, environment, whileRunning, out dataHome);
+        if (first.ExitCode != NoDisplayExitCode)
         {
-            Thread.Sleep(2000);
-            result = RunOnce(list, environment, whileRunning, out dataHome);
+            return first;
         }
 
-        return result;
+        Thread.Sleep(2000);
+        var second = RunOnce(list, environment, whileRunning, out dataHome);
+        return (second.ExitCode, "[first start reported no display]\n" + first.Output + second.Output);
     }
 
     private static (int ExitCode, string Output) RunOnce(IEnumerable<string> args, Action<IDictionary<string, string?>> environment,
-        Action<Func<string>>? whileRunning, out string dataHome)
+        Action<Func<string>>? whileRunning, out string dataHome, Action<string>? onLine = null)
     {
         dataHome = Directory.CreateTempSubdirectory("pi-smoke-data").FullName;
         var start = new ProcessStartInfo("dotnet")
@@ -83,8 +88,22 @@ internal static class ProgramRun
         environment(start.Environment);
         var output = new StringBuilder();
         using var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => Append(output, e.Data);
-        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
+        process.OutputDataReceived += (_, e) =>
+        {
+            Append(output, e.Data);
+            if (e.Data != null)
+            {
+                onLine?.Invoke(e.Data);
+            }
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            Append(output, e.Data);
+            if (e.Data != null)
+            {
+                onLine?.Invoke(e.Data);
+            }
+        };
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -104,6 +123,19 @@ internal static class ProgramRun
         process.WaitForExit();
         beside.Wait(TimeSpan.FromSeconds(30));
         return (process.ExitCode, output.ToString());
+    }
+
+    /// <summary>Runs the program and calls <paramref name="then"/> once a line of its output matches (no retry).</summary>
+    public static (int ExitCode, string Output) RunUntil(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, Func<string, bool> when, Action then)
+    {
+        var fired = 0;
+        return RunOnce(args, environment, null, out _, line =>
+        {
+            if (when(line) && Interlocked.Exchange(ref fired, 1) == 0)
+            {
+                ThreadPool.QueueUserWorkItem(_ => then());
+            }
+        });
     }
 
     private static void Append(StringBuilder output, string? line)

@@ -75,6 +75,14 @@ public static class SvgImage
         return inside + outside == 0 ? 0 : outside / (double)(inside + outside);
     }
 
+    /// <summary>The size in pixels <see cref="Render"/> gives the file at a density, read without drawing.</summary>
+    public static (int Width, int Height) PixelSize(string path, float pixelsPerUnit)
+    {
+        var viewBox = ReadViewBox(path);
+        var region = new SKRect(viewBox.MinX, viewBox.MinY, viewBox.MinX + viewBox.Width, viewBox.MinY + viewBox.Height);
+        return SvgRender.PixelSize(region, pixelsPerUnit / SvgViewBox.UnitsPerWorldUnit);
+    }
+
     /// <summary>Reads only the viewBox (cheap: no drawing).</summary>
     public static SvgViewBox ReadViewBox(string path) => ReadViewBox(File.ReadAllText(path), path, out _);
 

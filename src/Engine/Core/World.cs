@@ -42,6 +42,31 @@ public sealed class World
 
     public IClock clock { get; }
 
+    /// <summary>
+    /// Set by hosts whose clock does not follow the wall (tests and benchmarks on a manual clock): background work
+    /// polled through <see cref="IsFinished"/> is then waited for, so a number of steps means the same whatever the
+    /// machine's speed. The window leaves it off and never blocks a frame on a worker.
+    /// </summary>
+    public bool waitForBackgroundWork { get; set; }
+
+    /// <summary>Whether a worker's task has ended; with <see cref="waitForBackgroundWork"/> it waits for the end first.</summary>
+    public bool IsFinished(Task task)
+    {
+        if (!task.IsCompleted && waitForBackgroundWork)
+        {
+            try
+            {
+                task.Wait();
+            }
+            catch (AggregateException)
+            {
+                // The task's owner reads its outcome; waiting must not throw in its place.
+            }
+        }
+
+        return task.IsCompleted;
+    }
+
     public IGraphicsDevice graphics { get; }
 
     public IAudioDevice audioDevice { get; }
