@@ -4,7 +4,8 @@ namespace PuzzleIsland.Benchmarks;
 /// Prints the engine's per-frame figures: "frame" (500 moving sprites, headless: allocations per frame and the
 /// median and 95th percentile of update + collect + sort + record per frame), "shape" (a shape-pieces puzzle start and a placement in the real game, headless), "colour"
 /// (a start and the tap frames of the two tap-to-colour kinds, headless and in the real window), "colouring-headless" (the rubbing and painting kinds'
-/// main-thread share while scribbling), "colouring" (the same kinds in the real window, uncapped, one process per run; not part of "all"), and "startup" (the desktop program
+/// main-thread share while scribbling), "colouring" (the same kinds in the real window, uncapped, one process per run; not part of "all"), "cutout" (the
+/// cut-out and drag-element starts, drags and landings, headless and in the real window), and "startup" (the desktop program
 /// to its first presented frame; needs a display, e.g. under xvfb-run). Run all with no argument. "game [RUNS]
 /// [CATEGORY]" prints the speed and memory table of the real game in the real window (tour of every category,
 /// RUNS whole runs of CATEGORY with every puzzle kind, start-up and idle CPU against a bare window measured in
@@ -58,6 +59,12 @@ internal static class Program
         {
             ColourFillBenchmark.Run();
             ColourFillWindowBenchmark.Run();
+        }
+
+        if (which is "all" or "cutout")
+        {
+            CutOutAndDragBenchmark.Run();
+            CutOutAndDragWindowBenchmark.Run();
         }
 
         if (which is "all" or "colouring-headless")

@@ -164,6 +164,7 @@ public sealed class AssetChecker(string contentDir)
             problems.Add(new ContentProblem(patternsPath, "$.sourceHash", "was made from another version of the SVG (run: patterns)"));
         PatternCheck.Check(patterns, silhouette, obj.Pieces, patternsPath, problems);
         ThicknessCheck.Check(patterns, Math.Min(obj.Scale.X, obj.Scale.Y), patternsPath, problems);
+        CutOutCheck.Check(patterns, art, obj.Scale.X, patternsPath, problems);
     }
 
     private static void CheckPicture(CategoryData data, string relative, string where, string jsonPath, List<ContentProblem> problems, bool mayOverflow = false)

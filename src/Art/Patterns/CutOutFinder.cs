@@ -21,9 +21,11 @@ internal static class CutOutFinder
     private const int MaxPoints = 160;
 
     /// <param name="minThickness">Candidates with a sliver thinner than this (world units) are passed over: a child could not see that part of the hole.</param>
-    public static List<(PathD Ring, string Name)> Find(ObjectSvg svg, PathD silhouette, double minThickness = 0)
+    /// <param name="objectScale">The object's scale in the game, for the size a part has in the tray.</param>
+    public static List<(PathD Ring, string Name)> Find(ObjectSvg svg, PathD silhouette, double minThickness = 0, float objectScale = 1)
     {
         var area = Clipper.Area(silhouette);
+        bool Fits(PathD ring) => Checking.CutOutCheck.IsLargeEnough(PolygonOps.ToPolygon(ring), (float)area, objectScale);
         var inside = PolygonOps.Inflate([silhouette], -Inset);
         var candidates = new List<(PathD Ring, string Name)>();
 
@@ -33,20 +35,21 @@ internal static class CutOutFinder
             if (part is null)
                 continue;
             var ring = Clip(part, inside, area);
-            if (ring is not null && Distinct(ring, candidates) && ThickEnough(ring, minThickness))
+            if (ring is not null && Fits(ring) && Distinct(ring, candidates) && ThickEnough(ring, minThickness))
                 candidates.Add((ring, layer.Cutout!));
         }
 
         var kinds = new[] { "blob", "box", "oval" };
         var spots = PieceCutter.InsidePoints(silhouette, 900);
-        var radius = Math.Sqrt(area * BlobShare / Math.PI);
+        // A small object still gets blobs a child can grab (with room for the inset and the clip to the outline).
+        var radius = Math.Max(Math.Sqrt(area * BlobShare / Math.PI), Math.Sqrt(Checking.CutOutCheck.MinPatternArea(objectScale) * 1.3 / Math.PI));
         for (var k = 0; candidates.Count < MinCandidates && k < 30 && spots.Count > 0; k++)
         {
             var kind = kinds[k % kinds.Length];
             var spot = BestSpot(spots, silhouette, candidates, radius);
             var blob = Blob(kind, spot, radius * (1 + (0.1 * (k % 3))));
             var ring = Clip(blob, inside, area);
-            if (ring is not null && Distinct(ring, candidates) && ThickEnough(ring, minThickness))
+            if (ring is not null && Fits(ring) && Distinct(ring, candidates) && ThickEnough(ring, minThickness))
             {
                 candidates.Add((ring, kind));
                 spots.Remove(spot);

@@ -6,7 +6,7 @@ namespace PuzzleIsland.Art;
 public static class PatternGenerator
 {
     /// <summary>Reads the SVG, cuts it and returns the patterns with the SVG's hash.</summary>
-    /// <param name="scale">The object's scale in the game (category.json), for the thickness rule.</param>
+    /// <param name="scale">The object's scale in the game (category.json): for the thickness rule, and cut-out parts are sized for the screen with it.</param>
     /// <exception cref="ContentException">The SVG is not a valid object, has no usable outline, or a piece would hold a sliver too thin to see and grab.</exception>
     public static ObjectPatterns Generate(string svgPath, int pieces, float scale = 1)
     {
@@ -28,7 +28,7 @@ public static class PatternGenerator
                 $"would be only {Thickness.ThinnestPixels(p.s.Polygon) * scale:0.#} px thick in places at 1280×720 (at least {Thickness.MinPixels} px): thicken the picture near SVG {SvgPoint(svg, Thickness.LargestSliver(p.s.Polygon, minThickness))}")).ToList());
         }
         var cutOuts = new List<ShapeData> { new(PolygonOps.ToPolygon(silhouette), "outline") };
-        cutOuts.AddRange(CutOutFinder.Find(svg, silhouette, minThickness).Select(c => new ShapeData(PolygonOps.ToPolygon(c.Ring), c.Name)));
+        cutOuts.AddRange(CutOutFinder.Find(svg, silhouette, minThickness, scale).Select(c => new ShapeData(PolygonOps.ToPolygon(c.Ring), c.Name)));
         return new ObjectPatterns(source, sourceHash, pieces,
         [
             new PatternData(Vector2.Zero, Vector2.One, 1f, pieceShapes),

@@ -21,6 +21,8 @@ public static class PuzzleSceneBuilder
         PaintingBuilder.BuildColorPainting,
         ColorFillSimpleBuilder.Build,
         ColorFillBuilder.Build,
+        CutOutBuilder.Build,
+        DragElementBuilder.Build,
     };
 
     /// <summary>

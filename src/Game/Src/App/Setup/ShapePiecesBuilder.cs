@@ -77,10 +77,10 @@ public static class ShapePiecesBuilder
         return puzzle;
     }
 
-    private static Material Sprite(string name) => new(Shader.Find("sprite")) { name = name };
+    internal static Material Sprite(string name) => new(Shader.Find("sprite")) { name = name };
 
     /// <summary>The picture in grey, lightened or darkened by <paramref name="brightness"/>.</summary>
-    private static Material Gray(string name, float brightness)
+    internal static Material Gray(string name, float brightness)
     {
         var m = new Material(Shader.Find("grey")) { name = name };
         m.SetFloat("_Amount", 1);
@@ -89,7 +89,7 @@ public static class ShapePiecesBuilder
     }
 
     /// <summary>A camera that only renders on request, into a texture, over transparent black.</summary>
-    private static Camera OffscreenCamera(string name, Transform parent, int cullingMask, float orthographicSize)
+    internal static Camera OffscreenCamera(string name, Transform parent, int cullingMask, float orthographicSize)
     {
         var go = SceneKit.Node(name, parent, new Vector3(0, 0, -10));
         var camera = go.AddComponent<Camera>();
@@ -102,7 +102,7 @@ public static class ShapePiecesBuilder
         return camera;
     }
 
-    private static GameObject PlaceTemplate(Transform parent)
+    internal static GameObject PlaceTemplate(Transform parent)
     {
         var go = SceneKit.Node("Place Template", parent);
         var place = go.AddComponent<SliceItemPlace>();
@@ -112,7 +112,7 @@ public static class ShapePiecesBuilder
         return go;
     }
 
-    private static GameObject PieceTemplate(Transform parent)
+    internal static GameObject PieceTemplate(Transform parent)
     {
         var go = SceneKit.Node("Piece Template", parent);
         var piece = go.AddComponent<SliceItemDrag>();
@@ -163,7 +163,7 @@ public static class ShapePiecesBuilder
         return ps;
     }
 
-    private static Transform Hand(string name, Transform parent, string svg, Vector2 pivot)
+    internal static Transform Hand(string name, Transform parent, string svg, Vector2 pivot)
     {
         var sr = SceneKit.Picture(name, parent, GameContent.Shared(svg), Vector3.Zero, 0.8f, 60, pivot, SortingLayer);
         sr.gameObject.SetActive(false);

@@ -198,7 +198,7 @@ public sealed class ScenePuzzle : SceneBase
         isPuzzleComplite = false;
         isPuzzleActive = true;
         _currentPuzzleIndex = Rand.Range(0, arrayPuzzles.Count);
-        currentPuzzle = arrayPuzzles[_currentPuzzleIndex];
+        currentPuzzle = PlayableKind(arrayPuzzles[_currentPuzzleIndex]);
         var copy = PlaceObject(arrayObjectPrefabs[elementIndex]);
         currentItemObject = copy;
         mapController.SetCurrentParalexItem(copy.transform);
@@ -388,6 +388,7 @@ public sealed class ScenePuzzle : SceneBase
         currentPuzzle = NextPuzzle();
         _previousItemObject = currentItemObject;
         elementIndex = (elementIndex + 1) % arrayObjectPrefabs.Count;
+        currentPuzzle = PlayableKind(currentPuzzle);
         var copy = PlaceObject(arrayObjectPrefabs[elementIndex]);
         currentItemObject = copy;
         copy.SetAnimationActive(false);
@@ -399,6 +400,49 @@ public sealed class ScenePuzzle : SceneBase
         SC_ButtonNext?.ToNext();
         SC_BallonSpawner?.Hide();
         _isAnimalSoundOn = false;
+    }
+
+    /// <summary>
+    /// The kind, or when it cannot be played on the current object (a pattern or category too small for it) the
+    /// next kinds of the walk until one can: the run goes on with that one and the skipped kind comes back in its
+    /// turn. When no kind can play the object, the next object the kind can play takes its place.
+    /// </summary>
+    private PuzzleBase PlayableKind(PuzzleBase first)
+    {
+        var template = arrayObjectPrefabs[elementIndex];
+        var kind = first;
+        var refused = new HashSet<PuzzleBase>();
+
+        // A wrap of the walk reshuffles it, so a refused kind may come again before the others: twice round is enough.
+        for (var steps = 0; steps < 2 * arrayPuzzles.Count && refused.Count < arrayPuzzles.Count; steps++)
+        {
+            if (!refused.Contains(kind))
+            {
+                if (kind.CanPlay(template))
+                {
+                    return kind;
+                }
+
+                refused.Add(kind);
+                Log.Info($"Puzzle '{kind.puzzleID}' skipped for '{template.name}'.");
+            }
+
+            kind = NextPuzzle();
+        }
+
+        for (var offset = 1; offset < arrayObjectPrefabs.Count; offset++)
+        {
+            var index = (elementIndex + offset) % arrayObjectPrefabs.Count;
+            if (first.CanPlay(arrayObjectPrefabs[index]))
+            {
+                Log.Info($"No puzzle kind can be played on '{template.name}'; '{arrayObjectPrefabs[index].name}' takes its turn.");
+                elementIndex = index;
+                return first;
+            }
+        }
+
+        Log.Warning($"No puzzle kind can be played on any object of '{_categoryID}'; '{first.puzzleID}' is started as it is.");
+        return first;
     }
 
     /// <summary>Walks the kinds in order, reshuffling them each time the walk wraps.</summary>

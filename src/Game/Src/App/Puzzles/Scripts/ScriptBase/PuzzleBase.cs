@@ -22,6 +22,9 @@ public abstract class PuzzleBase : Component
 
     public abstract void Init();
 
+    /// <summary>Whether this kind can be played on the object (and its category); a kind that cannot logs why.</summary>
+    public virtual bool CanPlay(ItemObject itemObject) => true;
+
     public abstract void StartPuzzle(ItemObject itemObject);
 
     public abstract void Show();

@@ -123,54 +123,10 @@ public sealed class SliceItemDragBehaviour : Component
     }
 
     /// <summary>Packs cells of the given pixel sizes: rows of three, as wide as the widest row, as high as all rows.</summary>
-    public void Pack(IReadOnlyList<Vector2> sizes)
-    {
-        arrayRect.Clear();
-        maxWidth = int.MinValue;
-        maxHeight = 0;
-        var x = 0;
-        var rowHeight = int.MinValue;
-        for (var i = 0; i < sizes.Count; i++)
-        {
-            var w = (int)sizes[i].X;
-            var h = (int)sizes[i].Y;
-            if (i % 3 == 0)
-            {
-                x = 0;
-                rowHeight = int.MinValue;
-            }
-
-            arrayRect.Add(new Rect(x, maxHeight, w, h));
-            rowHeight = Math.Max(rowHeight, h);
-            if (i % 3 == 2 || i == sizes.Count - 1)
-            {
-                maxWidth = Math.Max(maxWidth, x + w);
-                maxHeight += rowHeight;
-            }
-
-            x += w;
-        }
-    }
+    public void Pack(IReadOnlyList<Vector2> sizes) => (maxWidth, maxHeight) = AtlasLayout.Pack(sizes, arrayRect);
 
     /// <summary>Scales all cells down together so the atlas is at most 2048 pixels a side (2048 itself stays).</summary>
-    public void LimitSize()
-    {
-        if (maxWidth > MaxAtlasSize)
-        {
-            var f = maxWidth / (float)MaxAtlasSize;
-            maxWidth = MaxAtlasSize;
-            maxHeight = (int)(maxHeight / f);
-            Divide(f);
-        }
-
-        if (maxHeight > MaxAtlasSize)
-        {
-            var f = maxHeight / (float)MaxAtlasSize;
-            maxWidth = (int)(maxWidth / f);
-            maxHeight = MaxAtlasSize;
-            Divide(f);
-        }
-    }
+    public void LimitSize() => (maxWidth, maxHeight) = AtlasLayout.Limit(arrayRect, maxWidth, maxHeight, MaxAtlasSize);
 
     public void DrawSmart(List<SliceItemPlace> arrayItemPlaceElements, Transform element, Camera mainCamera)
     {
@@ -324,15 +280,6 @@ public sealed class SliceItemDragBehaviour : Component
         piece.defaultScale = scale.X;
         owner.arraySliceItemDrags.Add(piece);
         owner.arraySlicetItemPlaces.Add(place);
-    }
-
-    private void Divide(float f)
-    {
-        for (var i = 0; i < arrayRect.Count; i++)
-        {
-            var r = arrayRect[i];
-            arrayRect[i] = new Rect(r.x / f, r.y / f, r.width / f, r.height / f);
-        }
     }
 
     private void ReleaseTextures()
