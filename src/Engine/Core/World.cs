@@ -72,6 +72,9 @@ public sealed class World
 
     public RenderPipeline Rendering { get; }
 
+    /// <summary>The desktop's stand-ins for the phone platform (launcher, browser, notifications); inert by default.</summary>
+    public PlatformServices Platform { get; set; } = new();
+
     public ScreenInfo Screen { get; } = new();
 
     /// <summary>When true, a failing step throws instead of being logged; tests turn it on to see faults.</summary>

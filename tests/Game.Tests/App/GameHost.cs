@@ -36,6 +36,13 @@ internal sealed class GameHost : IDisposable
         MapController.ResetStatics();
         CrossPlatformInput.ResetStatics();
         ManagerTime._instance = null;
+        ManagerApp.ResetStatics();
+        ManagerServer.ResetStatics();
+        ManagerOtherApps.ResetStatics();
+        ManagerTests.ResetStatics();
+        PopUp_Tests.ResetStatics();
+        ManagerNotifications.ResetStatics();
+        GameLaunch.settingsServer = null;
     }
 
     public void Dispose()

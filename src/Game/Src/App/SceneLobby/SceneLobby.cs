@@ -12,6 +12,9 @@ public sealed class SceneLobby : SceneBase
     private Coroutine? _c;
     private bool _lockedClick;
 
+    /// <summary>A remote test that is ready opens this long after the lobby shows (seconds).</summary>
+    public const float TestDelay = 2.5f;
+
     public void InitItems()
     {
         foreach (var item in arrayItems)
@@ -19,19 +22,36 @@ public sealed class SceneLobby : SceneBase
             item.Init();
             item.onClick = () => Trigger_ButtonClick_Map_To_Game(item);
         }
+
+        if (KivoLibs.ManagerOtherApps.Instance is { } otherApps)
+        {
+            otherApps.CallBack_BannerLoaded += () => GO_Logo?.SetActive(false);
+        }
+
+        if (KivoLibs.PopUp_Tests.Instance is { } tests)
+        {
+            tests.CallBack_Visible += OnTestVisible;
+        }
     }
 
     public override void Activate(int animType)
     {
         GO_Content?.SetActive(true);
         GO_Logo?.SetActive(true);
+        KivoLibs.ManagerOtherApps.CheckToShowOtherAppButton();
         Send(AppController.MessageLoaded, null);
         ShowIcons(animType == 0);
+        if (KivoLibs.PopUp_Tests.Instance is { IsReady: true } && gameObject.activeInHierarchy)
+        {
+            // The lobby's own routine: leaving the lobby before it runs cancels it.
+            StartCoroutine(OpenTestLater());
+        }
     }
 
     public override void Hide(int animType)
     {
         StopAllCoroutines();
+        KivoLibs.ManagerOtherApps.HideAppButton();
         if (animType == 1 && GO_Content != null)
         {
             GO_Content.transform.DOMoveY(22.64f, 0.4f).SetEase(Ease.Linear).OnComplete(() => GO_Content.SetActive(false));
@@ -125,6 +145,24 @@ public sealed class SceneLobby : SceneBase
     }
 
     protected override void OnEnable() => OnLobbyShown();
+
+    private IEnumerator OpenTestLater()
+    {
+        yield return new WaitForSeconds(TestDelay);
+        if (!_lockedClick && KivoLibs.PopUp_Other.Instance?.gameObject.activeSelf != true)
+        {
+            KivoLibs.PopUp_Tests.Activate();
+        }
+    }
+
+    /// <summary>While the test is open its choices are the only things to tap.</summary>
+    private void OnTestVisible(bool visible)
+    {
+        foreach (var item in arrayItems)
+        {
+            item.ButtonEnabled = !visible;
+        }
+    }
 
     private IEnumerator PopIn(ItemMap item, float delay)
     {

@@ -33,23 +33,38 @@ public static class MainSceneBuilder
         shared._physics2DRaycaster = camera.gameObject.GetComponent<Physics2DRaycaster>();
 
         var managers = SceneKit.Node("Managers", null);
+        managers.SetActive(false);
         managers.AddComponent<ManagerTime>();
         managers.AddComponent<ManagerAnalyticsCustom>();
+        var appSettings = managers.AddComponent<ManagerApp>();
+        appSettings.UseServer(GameLaunch.settingsServer ?? world.store.GetString(ManagerApp.SettingsServerKey, ""));
+        managers.AddComponent<ManagerNotifications>();
+        var otherApps = managers.AddComponent<ManagerOtherApps>();
+        var tests = managers.AddComponent<ManagerTests>();
+        managers.AddComponent<ManagerServer>();
+        managers.SetActive(true);
         CreateSounds(managers.transform);
 
         var ui = InterfaceBuilder.Canvas("Interface", null, camera, 100);
         InterfaceBuilder.Loader(ui.transform);
+        var otherWindow = OtherAppsBuilder.Window(ui.transform);
+        otherApps.SC_PopUpOthers = otherWindow;
+        otherApps.SC_PopUpOthersBanner = OtherAppsBuilder.Strip(ui.transform);
         var alert = InterfaceBuilder.Alert(ui.transform);
         var popUps = SceneKit.Node("ManagerPopUps", null);
         popUps.SetActive(false);
-        popUps.AddComponent<ManagerPopUps>().arrayPopUps.Add(alert);
+        var popUpList = popUps.AddComponent<ManagerPopUps>().arrayPopUps;
+        popUpList.Add(otherWindow);
+        popUpList.Add(alert);
         popUps.SetActive(true);
+        tests.SC_PopUpTests = OtherAppsBuilder.TestWindow(null);
 
         var controllers = SceneKit.Node("Controllers", null);
         controllers.SetActive(false);
         var sceneController = controllers.AddComponent<SceneController>();
         var splash = SplashBuilder.Build(null);
         var lobby = LobbyBuilder.Build(null, camera);
+        otherApps.SC_OthersButton = OtherAppsBuilder.LobbyButton(lobby.GO_Content!.transform);
         sceneController.arrayScenes.Add(splash);
         sceneController.arrayScenes.Add(lobby);
         var app = controllers.AddComponent<AppController>();
