@@ -11,6 +11,7 @@ internal static class Program
           sheet [--content DIR] [--out DIR] --shared     shared.png with content/shared/*.svg
           check [--content DIR] [Category ...]          run the asset checker and list every problem
           bench [object.svg]                            how fast an object rasterises (run with -c Release)
+          server [--content DIR]                        the settings server's packages from content/server/art
 
         --content defaults to the nearest content/ folder above the current one; --out to out/sheets.
         Without a category, patterns and check work on every category folder.
@@ -27,6 +28,7 @@ internal static class Program
                 "sheet" => SheetCommand.Run(options),
                 "check" => CheckCommand.Run(options),
                 "bench" => BenchCommand.Run(options),
+                "server" => ServerCommand.Run(options),
                 _ => ShowUsage(options.Command),
             };
         }

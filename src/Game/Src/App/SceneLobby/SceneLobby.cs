@@ -11,6 +11,7 @@ public sealed class SceneLobby : SceneBase
 
     private Coroutine? _c;
     private bool _lockedClick;
+    private bool _shownBefore;
 
     /// <summary>A remote test that is ready opens this long after the lobby shows (seconds).</summary>
     public const float TestDelay = 2.5f;
@@ -41,11 +42,14 @@ public sealed class SceneLobby : SceneBase
         KivoLibs.ManagerOtherApps.CheckToShowOtherAppButton();
         Send(AppController.MessageLoaded, null);
         ShowIcons(animType == 0);
-        if (KivoLibs.PopUp_Tests.Instance is { IsReady: true } && gameObject.activeInHierarchy)
+        // A ready test is offered when the child comes back from a map, not over the first look at the lobby;
+        // it is the lobby's own routine, so leaving the lobby before it runs cancels it.
+        if (_shownBefore && KivoLibs.PopUp_Tests.Instance is { IsReady: true } && gameObject.activeInHierarchy)
         {
-            // The lobby's own routine: leaving the lobby before it runs cancels it.
             StartCoroutine(OpenTestLater());
         }
+
+        _shownBefore = true;
     }
 
     public override void Hide(int animType)

@@ -133,7 +133,10 @@ public static class OtherAppsBuilder
         var root = SceneKit.Node("PopUp_Tests", parent);
         var popUp = root.AddComponent<PopUp_Tests>();
         popUp.popupID = "p_t";
-        var back = SceneKit.Picture("Back", root.transform, GameContent.Shared("popup_backdrop.svg"), Vector3.Zero, 1, 550, null, "Effects");
+        // Scaled up once more so the cover-the-screen fit leaves no edge uncovered.
+        var backFrame = SceneKit.Node("BackFrame", root.transform);
+        backFrame.transform.localScale = new Vector3(1.5f, 1.5f, 1);
+        var back = SceneKit.Picture("Back", backFrame.transform, GameContent.Shared("popup_backdrop.svg"), Vector3.Zero, 1, 550, null, "Effects");
         back.color = new Color(1, 1, 1, 0.75f);
         back.gameObject.AddComponent<CoverScreen>();
         var container = SceneKit.Node("Container", root.transform);
