@@ -214,7 +214,9 @@ public sealed class ManagerOtherApps : Component
 
         CheckInstalls();
         var chosen = FirstToShow();
-        if (chosen == null)
+
+        // With every app installed there is nothing to push, and the counters are left as they are.
+        if (chosen == null && _arrayDataOtherApp.Any(a => !a.IsInstalled))
         {
             foreach (var app in _arrayDataOtherApp)
             {
