@@ -178,6 +178,8 @@ public class PromotionRoadTests
     public void Packages_are_cached_by_version_and_fetched_again_for_a_new_version()
     {
         using var server = new SampleServer();
+        var settings = Path.Combine(server.Data, "settings", "puzzle_island.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"p\": 3", "\"p\": 0", StringComparison.Ordinal));
         using var desktop = new RecordingDesktop();
         using (var first = new RemoteGame(server.Url, desktop))
         {
