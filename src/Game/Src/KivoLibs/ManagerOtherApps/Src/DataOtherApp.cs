@@ -114,15 +114,11 @@ public sealed class DataOtherApp
                 return;
             }
 
+            // The first image that is missing or refused ends it: the app is not promoted (one log line).
             sprite_mainbutton = Image(package, "btn_");
-            sprite_icon = Image(package, "icon_");
-            sprite_banner = Image(package, "banner_");
+            sprite_icon = sprite_mainbutton == null ? null : Image(package, "icon_");
+            sprite_banner = sprite_icon == null ? null : Image(package, "banner_");
             isValid = sprite_mainbutton != null && sprite_icon != null && sprite_banner != null;
-            if (!isValid)
-            {
-                Log.Info($"Package '{TotalID}' lacks one of its three images; the app is not promoted.");
-            }
-
             callBack(isValid);
         });
     }
@@ -132,9 +128,11 @@ public sealed class DataOtherApp
         var file = "sprites/" + prefix + TotalID + ".png";
         if (!package.Contains(file))
         {
+            Log.Info($"Package '{TotalID}' lacks its image '{file}'; the app is not promoted.");
             return null;
         }
 
+        // A refused image is logged where it is refused.
         var texture = package.LoadTexture(file);
         if (texture == null)
         {
