@@ -86,6 +86,7 @@ public sealed class RaylibHost
 
         var w = new World(clock, device, audio, _options.store ?? new MemoryKeyValueStore());
         world = w;
+        w.shell = new RaylibShell();
         if (contentRoot != null)
         {
             w.Audio.clips.folder = Path.Combine(contentRoot, "audio");

@@ -15,7 +15,6 @@ public static class GameEntry
         world.Platform = new PlatformServices
         {
             apps = new DesktopEntries(),
-            browser = new DesktopBrowser(),
             notifier = new FreedesktopNotifier("Puzzle Island"),
             reminders = new ReminderSchedule(Path.Combine(AppPaths.DataFolder(AppName), "reminders.json")),
             cacheFolder = AppPaths.CacheFolder(AppName),

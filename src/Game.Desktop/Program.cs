@@ -24,7 +24,7 @@ internal static class Program
             if (!TryParse(args, out var options, out var error))
             {
                 Log.Error(error);
-                Log.Error("Usage: PuzzleIsland [--demo] [--server URL] [--notification PAYLOAD] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...]");
+                Log.Error("Usage: PuzzleIsland [--demo] [--server URL] [--notification PAYLOAD] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...] [--answer-gate @SECONDS]");
                 return 2;
             }
 
@@ -79,6 +79,15 @@ internal static class Program
                     }
 
                     Taps.Add(drag);
+                    break;
+                case "--answer-gate" when i + 1 < args.Length:
+                    if (!ScriptedTaps.TryParseGateAnswer(args[++i], out var answer))
+                    {
+                        error = $"--answer-gate needs @SECONDS, not '{args[i]}'.";
+                        return false;
+                    }
+
+                    Taps.Add(answer);
                     break;
                 case "--seconds" when i + 1 < args.Length:
                     if (!double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds <= 0)

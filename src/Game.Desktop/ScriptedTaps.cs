@@ -7,7 +7,8 @@ namespace PuzzleIsland.Desktop;
 /// <summary>
 /// Touches scripted on the command line, for smoke runs that walk the real game to a screen:
 /// "--tap 0.5,0.3@7.5" taps at 7.5 s of game time at half the window's width and 30% of its height from the
-/// bottom; "--drag 0.2,0.3>0.5,0.5@12" presses at the first point, slides to the second over 0.4 s and lifts.
+/// bottom; "--drag 0.2,0.3>0.5,0.5@12" presses at the first point, slides to the second over 0.4 s and lifts;
+/// "--answer-gate @9" types the code the open parental gate shows, one digit every 0.3 s, as a parent would.
 /// </summary>
 public sealed class ScriptedTaps : Component
 {
@@ -20,7 +21,20 @@ public sealed class ScriptedTaps : Component
     private Gesture? _current;
     private double _startedAt;
 
-    public readonly record struct Gesture(double At, Vector2 From, Vector2 To, bool IsDrag);
+    public readonly record struct Gesture(double At, Vector2 From, Vector2 To, bool IsDrag, bool AnswersGate = false);
+
+    /// <summary>"@SECONDS": read the open gate's code at that time and tap its digits.</summary>
+    public static bool TryParseGateAnswer(string text, out Gesture gesture)
+    {
+        gesture = default;
+        if (!text.StartsWith('@') || !TryNumber(text[1..], out var t))
+        {
+            return false;
+        }
+
+        gesture = new Gesture(t, default, default, false, true);
+        return true;
+    }
 
     public static bool TryParseTap(string text, out Gesture gesture)
     {
@@ -84,11 +98,43 @@ public sealed class ScriptedTaps : Component
             return;
         }
 
+        if (_next < _gestures.Count && now >= _gestures[_next].At && _gestures[_next].AnswersGate)
+        {
+            AnswerGate(_gestures[_next++].At);
+            return;
+        }
+
         if (_next < _gestures.Count && now >= _gestures[_next].At)
         {
             _current = _gestures[_next++];
             _startedAt = now;
             fingers.Down(ScriptFinger, ToScreen(_current.Value.From));
+        }
+    }
+
+    /// <summary>Replaces the gate gesture by taps on the three digits the gate asks for, in order.</summary>
+    private void AnswerGate(double at)
+    {
+        var gate = KivoLibs.PopUp_Parental.Instance;
+        var camera = Camera.FindMain(world);
+        if (gate == null || !gate.IsOpen || camera == null)
+        {
+            Log.Warning("--answer-gate: no parental gate is open.");
+            return;
+        }
+
+        for (var i = 0; i < gate.arrayValues.Length; i++)
+        {
+            var value = gate.arrayValues[i];
+            var button = gate.arrayAnswers.Find(a => a.answerValue == value);
+            if (button == null)
+            {
+                continue;
+            }
+
+            var s = camera.WorldToScreenPoint(button.transform.position);
+            var fraction = new Vector2(s.X / world.Screen.width, s.Y / world.Screen.height);
+            Add(new Gesture(at + 0.05 + (0.3 * i), fraction, fraction, false));
         }
     }
 

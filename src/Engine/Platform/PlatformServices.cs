@@ -10,13 +10,6 @@ public interface IAppLauncher
     bool Launch(string packageId);
 }
 
-/// <summary>Opens a web address in the desktop's browser; only http and https addresses are ever opened.</summary>
-public interface IUrlOpener
-{
-    /// <summary>False (logged) for any other address, or when no browser could be started.</summary>
-    bool Open(string url);
-}
-
 /// <summary>Shows a notification on the desktop now. Failures are logged by the notifier and never thrown.</summary>
 public interface IDesktopNotifier
 {
@@ -27,15 +20,14 @@ public interface IDesktopNotifier
 }
 
 /// <summary>
-/// What stands in for the phone platform: the program launcher, the browser, the desktop's notifications, the
-/// reminder schedule and the payload of the reminder the program was opened from. The defaults do nothing and
+/// What stands in for the phone platform besides the browser and clipboard (<see cref="World.shell"/>): the
+/// program launcher, the desktop's notifications, the reminder schedule, the download cache and the payload of
+/// the reminder the program was opened from. The defaults do nothing and
 /// say so in the log, which is what headless runs and tests start from.
 /// </summary>
 public sealed class PlatformServices
 {
     public IAppLauncher apps { get; set; } = new NoApps();
-
-    public IUrlOpener browser { get; set; } = new NoBrowser();
 
     public IDesktopNotifier notifier { get; set; } = new NoNotifier();
 
@@ -55,15 +47,6 @@ public sealed class PlatformServices
         public bool Launch(string packageId)
         {
             Log.Info($"No program launcher here: '{packageId}' is not started.");
-            return false;
-        }
-    }
-
-    private sealed class NoBrowser : IUrlOpener
-    {
-        public bool Open(string url)
-        {
-            Log.Info($"No browser here: '{url}' is not opened.");
             return false;
         }
     }

@@ -31,19 +31,3 @@ public static class ProcessRunner
         }
     }
 }
-
-/// <summary>Opens http and https addresses with the desktop's opener ("xdg-open" on Linux); refuses everything else.</summary>
-public sealed class DesktopBrowser : IUrlOpener
-{
-    public bool Open(string url)
-    {
-        if (!WebAddress.IsWeb(url, out var uri))
-        {
-            Log.Warning($"Only web addresses are opened; '{url}' is refused.");
-            return false;
-        }
-
-        var opener = OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? "explorer.exe" : "xdg-open";
-        return ProcessRunner.Start(opener, new[] { uri!.AbsoluteUri });
-    }
-}

@@ -44,6 +44,10 @@ internal sealed class GameHost : IDisposable
         PopUp_Tests.ResetStatics();
         ManagerNotifications.ResetStatics();
         GameLaunch.settingsServer = null;
+        PopUpGrownUp.ResetStatics();
+        PopUp_Parental.ResetStatics();
+        RateSystem.RateManager.ForgetInstance();
+        RateSystem.PlatformBridge.Clear();
     }
 
     public void Dispose()

@@ -76,7 +76,7 @@ public class HostileAnswerTests
         Assert.False(PopUp_Tests.Instance!.IsReady);
         Assert.False(PopUp_Tests.Instance.gameObject.activeSelf);
         Assert.True(game.Apps._arrayDataOtherApp.Count == 0 || !game.Apps.ContentLoaded || game.Apps._arrayDataOtherApp.All(a => a.app_id != "kivo_bubbles"));
-        Assert.Empty(desktop.Opened);
+        Assert.Empty(game.Opened);
         Assert.Empty(desktop.Started);
 
         var remoteLines = game.Game.LogSink.Lines.Skip(logBefore).Where(l => IsRemoteLine(l.Message)).Select(l => l.Message).ToList();

@@ -122,7 +122,7 @@ public class PromotionRoadTests
 
             ManagerOtherApps.ProcessGoToApp(garden, false, "b");
             Assert.Equal("a|b", store.GetString("kivo_garden"));
-            Assert.Equal(new[] { "https://flathub.org/apps/com.kivo.littlegarden" }, desktop.Opened);
+            Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=com.kivo.littlegarden" }, game.Opened);
             Assert.Empty(desktop.Started);
 
             desktop.Install("com.kivo.littlegarden");
@@ -156,7 +156,7 @@ public class PromotionRoadTests
         var (program, args) = Assert.Single(desktop.Started);
         Assert.Equal("/opt/bubble bath/run", program);
         Assert.Equal(new[] { "--kid", ";", "rm", "-rf", "~" }, args);
-        Assert.Empty(desktop.Opened);
+        Assert.Empty(game.Opened);
         Assert.False(game.World.store.HasKey("kivo_bubbles"));
     }
 

@@ -80,7 +80,7 @@ internal sealed class SampleServer : IDisposable
 }
 
 /// <summary>What the desktop would have done: programs started and addresses opened, recorded instead.</summary>
-internal sealed class RecordingDesktop : IUrlOpener, IDesktopNotifier, IDisposable
+internal sealed class RecordingDesktop : IDesktopNotifier, IDisposable
 {
     private readonly Func<string, IReadOnlyList<string>, bool> _previousStart;
 
@@ -103,24 +103,11 @@ internal sealed class RecordingDesktop : IUrlOpener, IDesktopNotifier, IDisposab
 
     public string Cache => Path.Combine(Folder, "cache");
 
-    public List<string> Opened { get; } = new();
-
     public List<(string Program, List<string> Args)> Started { get; } = new();
 
     public List<string> Shown { get; } = new();
 
     public int Closed { get; private set; }
-
-    public bool Open(string url)
-    {
-        if (!WebAddress.IsWeb(url))
-        {
-            return false;
-        }
-
-        Opened.Add(url);
-        return true;
-    }
 
     public void Show(string title, string body, string icon) => Shown.Add(title + ": " + body);
 
@@ -136,7 +123,6 @@ internal sealed class RecordingDesktop : IUrlOpener, IDesktopNotifier, IDisposab
     public PlatformServices Services(string? openedFrom = null) => new()
     {
         apps = new DesktopEntries(new[] { Applications }),
-        browser = this,
         notifier = this,
         reminders = new ReminderSchedule(Path.Combine(Folder, "reminders.json")),
         cacheFolder = Cache,
@@ -181,6 +167,9 @@ internal sealed class RemoteGame : IDisposable
     public World World => Game.World;
 
     public bool Online { get; set; } = true;
+
+    /// <summary>The addresses opened in the browser.</summary>
+    public List<string> Opened => ((RecordingShell)World.shell).openedAddresses.Select(u => u.AbsoluteUri).ToList();
 
     public List<string> Reports { get; } = new();
 

@@ -87,6 +87,15 @@ public sealed class AppController : Component
         }
     }
 
+    /// <summary>The lobby's share button: the share pop-up behind the parental gate.</summary>
+    public void Trigger_ButtonClick_Share(Transform tr) => OpenBehindGate(tr, PopUp_Share.Activate);
+
+    /// <summary>The lobby's rate button: the rate pop-up behind the parental gate.</summary>
+    public void Trigger_ButtonClick_Rate(Transform tr) => OpenBehindGate(tr, PopUp_Rate.Activate);
+
+    /// <summary>The lobby's settings button: the settings pop-up behind the parental gate.</summary>
+    public void Trigger_ButtonClick_Settings(Transform tr) => OpenBehindGate(tr, () => PopUp_Settings.Activate(_ => { }));
+
     /// <summary>Shows the game scene and has it load the category's map.</summary>
     public void LoadMap(string gameID)
     {
@@ -113,6 +122,19 @@ public sealed class AppController : Component
             _pendingCategory = null;
             LoadMap(id);
         }
+    }
+
+    /// <summary>The gate points at the pressed button; only a pass opens the pop-up, every other result does nothing.</summary>
+    private static void OpenBehindGate(Transform tr, Action open)
+    {
+        var p = tr.position;
+        PopUp_Parental.Activate(new System.Numerics.Vector2(p.X, p.Y), result =>
+        {
+            if (result == PopUpAction.PASSED)
+            {
+                open();
+            }
+        });
     }
 
     private void ScheduleRemindersOnce()

@@ -38,7 +38,14 @@ public static class LobbyBuilder
 
         foreach (var name in new[] { "button_settings", "button_rate", "button_share" })
         {
-            layout.buttons.Add(GrownUpButton(content.transform, name).transform);
+            var button = GrownUpButton(content.transform, name);
+            button.onClick = name switch
+            {
+                "button_settings" => () => AppController.Instance?.Trigger_ButtonClick_Settings(button.transform),
+                "button_rate" => () => AppController.Instance?.Trigger_ButtonClick_Rate(button.transform),
+                _ => () => AppController.Instance?.Trigger_ButtonClick_Share(button.transform),
+            };
+            layout.buttons.Add(button.transform);
         }
 
         return lobby;
@@ -61,7 +68,9 @@ public static class LobbyBuilder
         item.TR_Content = icon.transform;
         item._buttonCollider2D = collider;
         item.doScale = true;
-        item.freeOfUI = true;
+
+        // An open pop-up or gate covers the lobby: a touch on it must not reach the icons behind.
+        item.freeOfUI = false;
         var stars = SceneKit.Burst("Stars", null, GameContent.Shared("particle_star.svg"), 14, new Color(1f, 0.85f, 0.25f), 6, 0.55f);
         var sparkles = SceneKit.Burst("Sparkles", null, GameContent.Shared("particle_sparkle.svg"), 10, Color.white, 4, 0.4f);
         item.PS_Unlock = SceneKit.Effect("PS_Unlock", root.transform, 1.5f, stars, sparkles);
@@ -78,7 +87,7 @@ public static class LobbyBuilder
         button.TR_Content = picture.transform;
         button._buttonCollider2D = collider;
         button.doScale = true;
-        button.freeOfUI = true;
+        button.freeOfUI = false;
         return button;
     }
 }

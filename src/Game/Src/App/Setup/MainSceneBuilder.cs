@@ -35,8 +35,9 @@ public static class MainSceneBuilder
         var managers = SceneKit.Node("Managers", null);
         managers.SetActive(false);
         managers.AddComponent<ManagerTime>();
-        managers.AddComponent<ManagerAnalyticsCustom>();
         var appSettings = managers.AddComponent<ManagerApp>();
+        AppSettingsDefaults.Apply(appSettings);
+        managers.AddComponent<ManagerAnalyticsCustom>();
         appSettings.UseServer(GameLaunch.settingsServer ?? world.store.GetString(ManagerApp.SettingsServerKey, ""));
         managers.AddComponent<ManagerNotifications>();
         var otherApps = managers.AddComponent<ManagerOtherApps>();
@@ -44,18 +45,22 @@ public static class MainSceneBuilder
         managers.AddComponent<ManagerServer>();
         managers.SetActive(true);
         CreateSounds(managers.transform);
+        RateSystem.DesktopPlatform.Register();
+        managers.AddComponent<RateSystem.RateManager>();
 
         var ui = InterfaceBuilder.Canvas("Interface", null, camera, 100);
         InterfaceBuilder.Loader(ui.transform);
         var otherWindow = OtherAppsBuilder.Window(ui.transform);
         otherApps.SC_PopUpOthers = otherWindow;
-        otherApps.SC_PopUpOthersBanner = OtherAppsBuilder.Strip(ui.transform);
         var alert = InterfaceBuilder.Alert(ui.transform);
+        var settings = GrownUpBuilder.Settings(ui.transform);
+        var share = GrownUpBuilder.Share(ui.transform);
+        var rate = GrownUpBuilder.Rate(ui.transform);
+        otherApps.SC_PopUpOthersBanner = OtherAppsBuilder.Strip(ui.transform);
+        var gate = GrownUpBuilder.Gate(ui.transform);
         var popUps = SceneKit.Node("ManagerPopUps", null);
         popUps.SetActive(false);
-        var popUpList = popUps.AddComponent<ManagerPopUps>().arrayPopUps;
-        popUpList.Add(otherWindow);
-        popUpList.Add(alert);
+        popUps.AddComponent<ManagerPopUps>().arrayPopUps.AddRange(new PopUpBase[] { otherWindow, alert, settings, share, rate, gate });
         popUps.SetActive(true);
         tests.SC_PopUpTests = OtherAppsBuilder.TestWindow(null);
 

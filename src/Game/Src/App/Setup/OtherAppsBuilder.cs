@@ -95,29 +95,32 @@ public static class OtherAppsBuilder
         return icon;
     }
 
-    private static GameObject Mark(Transform parent, string name, string svg, Color? color = null)
+    private static GameObject Mark(Transform parent, string name, string svg, Color? color = null, float size = 64)
     {
-        var mark = InterfaceBuilder.Image(name, parent, svg, new Vector2(80, -80), new Vector2(64, 64), color);
+        var mark = InterfaceBuilder.Image(name, parent, svg, new Vector2(size * 1.25f, -size * 1.25f), new Vector2(size, size), color);
         mark.raycastTarget = false;
         return mark.gameObject;
     }
 
-    /// <summary>The strip of apps shown at the bottom of a grown-up pop-up.</summary>
+    /// <summary>The strip of apps for a grown-up pop-up; it fills the banner slot of the pop-up it is shown in.</summary>
     public static PopUp_OthersBanner Strip(Transform parent)
     {
-        var bottom = new Vector2(0.5f, 0);
-        var root = InterfaceBuilder.Rect("PopUp_OthersBanner", parent, bottom, bottom, new Vector2(0, 130), new Vector2(1500, 220));
+        var root = InterfaceBuilder.Rect("PopUp_OthersBanner", parent, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var strip = root.gameObject.AddComponent<PopUp_OthersBanner>();
-        var content = InterfaceBuilder.Image("Content", root.transform, GameContent.Shared("banner_strip.svg"), Vector2.Zero, new Vector2(1500, 200));
-        content.raycastTarget = false;
+        var content = InterfaceBuilder.Rect("Content", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var band = content.gameObject.AddComponent<Image>();
+        band.sprite = ArtTextures.SvgSprite(GameContent.Shared("banner_strip.svg"), new Vector2(0.5f, 0.5f));
+        band.raycastTarget = false;
         strip.TR_Content = content.transform;
-        for (var i = 0; i < 5; i++)
+        const int count = 5;
+        const float spacing = 170;
+        for (var i = 0; i < count; i++)
         {
-            var icon = InterfaceBuilder.Image("App" + i, content.transform, null, new Vector2(-560 + (i * 280), 0), new Vector2(160, 160));
+            var icon = InterfaceBuilder.Image("App" + i, content.transform, null, new Vector2((i - ((count - 1) / 2f)) * spacing, 0), new Vector2(110, 110));
             var button = icon.gameObject.AddComponent<ButtonOtherApp>();
             button.Image_Icon = icon;
-            button.GO_IconDone = Mark(icon.transform, "Done", GameContent.Shared("button_toggle_on.svg"));
-            button.GO_IconDownload = Mark(icon.transform, "Download", GameContent.Shared("dot.svg"), new Color(0.35f, 0.6f, 1f));
+            button.GO_IconDone = Mark(icon.transform, "Done", GameContent.Shared("button_toggle_on.svg"), null, 44);
+            button.GO_IconDownload = Mark(icon.transform, "Download", GameContent.Shared("dot.svg"), new Color(0.35f, 0.6f, 1f), 44);
             icon.gameObject.AddComponent<Button>().onClick.AddListener(() => strip.Trigger_ButtonClick_Banner(button));
             strip.arrayButtons.Add(button);
             icon.gameObject.SetActive(false);

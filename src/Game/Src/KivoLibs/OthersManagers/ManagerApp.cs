@@ -4,22 +4,24 @@ namespace KivoLibs;
 
 /// <summary>
 /// The app-wide configuration: the build's identifiers, share and reminder texts, link addresses and the servers
-/// it talks to, plus the few values the remote settings may switch. It also notices the return from another app.
+/// it talks to, plus the few values the remote settings may switch, and when and why the game last sent the user
+/// out to another program. The values come from the scene (the main scene's builder). It also notices the return
+/// from another program.
 /// </summary>
 public sealed class ManagerApp : Component
 {
     /// <summary>Key of the settings-file line that names the settings server (a line in the strings section).</summary>
     public const string SettingsServerKey = "SettingsServer";
 
+    private static ManagerApp? _instance;
+
     public static DataServerParams dataServerParams = DataServerParams.Create();
 
-    /// <summary>When the app last sent the user out (seconds of <see cref="Common.TimeNow_Seconds"/>); 0 when not out.</summary>
+    /// <summary>When the user was last sent out (seconds of <see cref="Common.TimeNow_Seconds"/>); 0 after a return.</summary>
     public static double GoOutTimeSnap;
 
-    /// <summary>Why the user was sent out ("r": the rate pop-up's store link).</summary>
+    /// <summary>Why the user was last sent out ("r": the store page of the rate pop-up).</summary>
     public static string GoOutFromWhere = "";
-
-    private static ManagerApp? _instance;
 
     public string settingsID_Android = "puzzle_island";
 
@@ -29,15 +31,21 @@ public sealed class ManagerApp : Component
     /// <summary>The static-file server the promoted apps' packages and the tests come from.</summary>
     public string iapBannersURl = "";
 
-    /// <summary>The store page of a package identifier: this address followed by the identifier.</summary>
-    public string storePageURl = "https://flathub.org/apps/";
-
-    public string shareSimple = "Puzzle Island: jigsaw puzzles, colouring and more for little ones!";
-    public string shareDynamicLink = "Puzzle Island: jigsaw puzzles, colouring and more for little ones! https://kivo-games.example/puzzle-island";
+    public string shareSimple = "";
+    public string shareDynamicLink = "";
     public string notification_title = "Puzzle Island";
     public string[] notification_messages = { "New puzzles are waiting on the island!", "The animals miss you. Come and play!", "Time for a puzzle adventure!" };
     public string notification_data = "reminder";
-    public string privacyPolict_Android = "https://kivo-games.example/privacy";
+    public string privacyPolict_Android = "";
+
+    /// <summary>This app's own package identifier.</summary>
+    public string packageIdentifier = "";
+
+    /// <summary>
+    /// The store's details page of a package as a web address, with "{0}" for the package identifier; the desktop
+    /// has no store program, so the page opens in the browser.
+    /// </summary>
+    public string storePageFormat = "";
 
     public static ManagerApp? Instance => _instance;
 
@@ -55,9 +63,9 @@ public sealed class ManagerApp : Component
     /// <summary>The static server's base with one trailing slash, or null when none is configured.</summary>
     public string? StaticBase => WebAddress.IsWeb(iapBannersURl) ? WebAddress.WithSlash(iapBannersURl) : null;
 
-    /// <summary>True when <paramref name="url"/> lies on one of the two configured servers.</summary>
-    public bool IsOnConfiguredServer(string url) =>
-        WebAddress.IsOnServer(url, settingsServerURl) || WebAddress.IsOnServer(url, iapBannersURl);
+    /// <summary>The store's details page of <paramref name="packageId"/>, or "" when no page format is set.</summary>
+    public string StorePageOf(string packageId) =>
+        string.IsNullOrEmpty(storePageFormat) || string.IsNullOrEmpty(packageId) ? "" : storePageFormat.Replace("{0}", Uri.EscapeDataString(packageId), StringComparison.Ordinal);
 
     /// <summary>
     /// Points the game at a settings server; the static files are served under its "static/" folder unless a
@@ -70,7 +78,7 @@ public sealed class ManagerApp : Component
             return;
         }
 
-        if (!WebAddress.IsWeb(server))
+        if (!WebAddress.IsWeb(server.Trim()))
         {
             Log.Warning($"Settings server '{server}' is not an http or https address; the game stays offline.");
             return;

@@ -67,15 +67,32 @@ public sealed class ManagerOtherApps : Component
         _instance = this;
         _currentApp = null;
         _appsLauncher = new PlatformAppsLauncher();
+        PopUpGrownUp.CallBack_ShowBanner += OnGrownUpShown;
+        PopUpGrownUp.CallBack_HideBanner += OnGrownUpHidden;
     }
 
     protected override void OnDestroy()
     {
+        PopUpGrownUp.CallBack_ShowBanner -= OnGrownUpShown;
+        PopUpGrownUp.CallBack_HideBanner -= OnGrownUpHidden;
         if (_instance == this)
         {
             _instance = null;
         }
     }
+
+    /// <summary>A grown-up pop-up lends its banner slot (it has waited its 0.54 s already): the strip moves in there.</summary>
+    private void OnGrownUpShown(PopUpGrownUp popUp)
+    {
+        if (SC_PopUpOthersBanner != null && popUp.RT_BannerSlot != null)
+        {
+            SC_PopUpOthersBanner.transform.SetParent(popUp.RT_BannerSlot.transform, false);
+        }
+
+        CheckToShowOtherAppsBanner(popUp.popupID, 0);
+    }
+
+    private void OnGrownUpHidden(PopUpGrownUp popUp) => HideOtherAppsBanner();
 
     /// <summary>The remote settings' node "o"; the language is not used.</summary>
     public static void SetData(JsonElement data, string langID) => _instance?.Load(data);
@@ -296,6 +313,12 @@ public sealed class ManagerOtherApps : Component
 
         StopCoroutine(_cBanner);
         var apps = _arrayDataOtherApp.ToList();
+        if (time <= 0)
+        {
+            SC_PopUpOthersBanner?.Activate(apps, popupID);
+            return;
+        }
+
         _cBanner = ManagerTime.Delay(time, this, () =>
         {
             _cBanner = null;
@@ -428,8 +451,7 @@ public sealed class ManagerOtherApps : Component
             return;
         }
 
-        var baseUrl = ManagerApp.Instance?.storePageURl ?? "https://flathub.org/apps/";
-        World.Current.Platform.browser.Open(baseUrl + Uri.EscapeDataString(packageId));
+        Browser.Open(World.Current, ManagerApp.Instance?.StorePageOf(packageId));
     }
 
     private string CacheFolder() =>
