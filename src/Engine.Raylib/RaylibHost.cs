@@ -71,6 +71,7 @@ public sealed class RaylibHost
             return 4;
         }
 
+        WindowIcon.Apply(contentRoot);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(_options.targetFps);
         var audio = RaylibAudioDevice.Open();

@@ -18,6 +18,16 @@ internal static class Program
     private static int Main(string[] args)
     {
         var clock = new SystemClock();
+        var dataFolder = AppPaths.DataFolder("PuzzleIsland");
+        using var instance = SingleInstance.TryAcquire(dataFolder, out var heldElsewhere);
+        if (heldElsewhere)
+        {
+            // The running game owns the log file; a second writer would garble it.
+            Log.AddSink(new ConsoleLogSink());
+            Log.Info("Puzzle Island is already running; this second start leaves it alone.");
+            return SingleInstance.AlreadyRunningExitCode;
+        }
+
         var logFile = RaylibHost.AddStandardLogSinks();
         try
         {
@@ -29,7 +39,7 @@ internal static class Program
             }
 
             options.clock = clock;
-            options.store = new FileKeyValueStore(Path.Combine(AppPaths.DataFolder("PuzzleIsland"), "settings.json"), clock);
+            options.store = new FileKeyValueStore(Path.Combine(dataFolder, "settings.json"), clock);
             var host = new RaylibHost(options);
             return host.Run(world =>
             {

@@ -40,7 +40,7 @@ public class GameScreensTests
         Assert.True(DesktopProgramTests.DistinctColours(transition) >= 40, "The world looks blank.");
     }
 
-    private static IEnumerable<(int X, int Y)> IconCentres()
+    internal static IEnumerable<(int X, int Y)> IconCentres()
     {
         foreach (var y in new[] { 345, 550 })
         {
@@ -63,7 +63,7 @@ public class GameScreensTests
         return bitmap;
     }
 
-    private static int ColoursAround(SKBitmap bitmap, int cx, int cy, int half)
+    internal static int ColoursAround(SKBitmap bitmap, int cx, int cy, int half)
     {
         var colours = new HashSet<int>();
         for (var y = cy - half; y <= cy + half; y += 2)

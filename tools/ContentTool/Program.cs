@@ -10,6 +10,7 @@ internal static class Program
           sheet [--content DIR] [--out DIR] --all        sheets for every category folder
           sheet [--content DIR] [--out DIR] --shared     shared.png with content/shared/*.svg
           check [--content DIR] [Category ...]          run the asset checker and list every problem
+          icons [--content DIR]                         the program icon as content/icons/puzzle-island-<size>.png
           bench [object.svg]                            how fast an object rasterises (run with -c Release)
           server [--content DIR]                        the settings server's packages from content/server/art
 
@@ -29,6 +30,7 @@ internal static class Program
                 "check" => CheckCommand.Run(options),
                 "bench" => BenchCommand.Run(options),
                 "server" => ServerCommand.Run(options),
+                "icons" => IconsCommand.Run(options),
                 _ => ShowUsage(options.Command),
             };
         }

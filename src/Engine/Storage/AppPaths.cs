@@ -2,14 +2,17 @@ namespace PuzzleIsland.Engine;
 
 /// <summary>
 /// Where a program keeps its files for the user: the data folder (settings, saves) and the cache folder (downloads
-/// that can be fetched again). On Linux these are ~/.local/share/&lt;app&gt; and ~/.cache/&lt;app&gt;.
+/// that can be fetched again). On Linux these follow XDG_DATA_HOME and XDG_CACHE_HOME (by default
+/// ~/.local/share/&lt;app&gt; and ~/.cache/&lt;app&gt;); elsewhere the platform's application data folder.
 /// </summary>
 public static class AppPaths
 {
     /// <summary>The user's data folder for <paramref name="appName"/> (not created here).</summary>
     public static string DataFolder(string appName)
     {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        // DoNotVerify: without it the answer is empty while the folder does not exist yet (a new account, a fresh
+        // XDG_DATA_HOME), and the settings would land in the temporary folder.
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         return Path.Combine(string.IsNullOrEmpty(root) ? Fallback() : root, CheckedName(appName));
     }
 
@@ -19,11 +22,18 @@ public static class AppPaths
         string root;
         if (OperatingSystem.IsWindows())
         {
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), CheckedName(appName), "Cache");
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), CheckedName(appName), "Cache");
             return root;
         }
 
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // The desktop's own choice of cache folder comes first, as it does for the data folder.
+        var xdgCache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!OperatingSystem.IsMacOS() && !string.IsNullOrEmpty(xdgCache) && Path.IsPathFullyQualified(xdgCache))
+        {
+            return Path.Combine(xdgCache, CheckedName(appName));
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(home))
         {
             return Path.Combine(Fallback(), CheckedName(appName), "cache");
