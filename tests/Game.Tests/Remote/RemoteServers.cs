@@ -3,6 +3,8 @@ using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using System.Numerics;
+using global::KivoLibs;
 using PuzzleIsland.Engine;
 using PuzzleIsland.Game.Tests.App;
 using PuzzleIsland.SettingsServer;
@@ -202,6 +204,36 @@ internal sealed class RemoteGame : IDisposable
         Until(() => Current == AppScenes.LOBBY, "the lobby");
         Until(() => World.MainThread.Outstanding == 0 && global::KivoLibs.ManagerServer.Instance!.IsDone, "the remote content");
         Host.Step();
+    }
+
+    public PopUp_Parental Gate => PopUp_Parental.Instance!;
+
+    public List<string> Played => Game.Played;
+
+    public void Tap(Vector3 worldPoint) => Host.TapWorld(0, worldPoint);
+
+    /// <summary>Types the open gate's code and waits for it to close with its pass.</summary>
+    public void PassGate()
+    {
+        Assert.True(Gate.gameObject.activeSelf, "the gate is not open");
+
+        // The bubble grows in over 0.2 s; its digits are where they belong once it has.
+        Host.Advance(0.3);
+        foreach (var digit in Gate.arrayValues.ToArray())
+        {
+            Tap(Gate.arrayAnswers.Single(a => a.answerValue == digit).transform.position);
+        }
+
+        Host.Advance(PopUp_Parental.PassCloseSeconds + 0.1);
+    }
+
+    /// <summary>Taps the open gate's fourth digit, which fails it.</summary>
+    public void FailGate()
+    {
+        Host.Advance(0.3);
+        var wrong = Gate.arrayAnswers.Select(a => a.answerValue).Except(Gate.arrayValues).Single();
+        Tap(Gate.arrayAnswers.Single(a => a.answerValue == wrong).transform.position);
+        Host.Advance(1);
     }
 
     /// <summary>Leaves the lobby and comes back, as a visit to a map would.</summary>

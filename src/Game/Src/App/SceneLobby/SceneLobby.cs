@@ -153,7 +153,9 @@ public sealed class SceneLobby : SceneBase
     private IEnumerator OpenTestLater()
     {
         yield return new WaitForSeconds(TestDelay);
-        if (!_lockedClick && KivoLibs.PopUp_Other.Instance?.gameObject.activeSelf != true)
+        // Never over a grown-up's window or the gate: the test waits for the next return to the lobby.
+        var popUps = KivoLibs.ManagerPopUps.Instance?.arrayPopUps;
+        if (!_lockedClick && popUps?.Any(p => p != null && p.gameObject.activeSelf) != true)
         {
             KivoLibs.PopUp_Tests.Activate();
         }
