@@ -105,6 +105,13 @@ public sealed class DataOtherApp
         }
 
         var url = staticBase + "ad/android/" + TotalID + ".zip";
+        if (!WebAddress.IsOnServer(url, staticBase))
+        {
+            Log.Info($"Package address '{url}' is not on the static server; '{TotalID}' is skipped.");
+            callBack(false);
+            return;
+        }
+
         cache.Load(url, TotalID, version.ToString(System.Globalization.CultureInfo.InvariantCulture), (package, error) =>
         {
             _bundle = package;

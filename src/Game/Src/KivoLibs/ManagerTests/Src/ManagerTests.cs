@@ -76,6 +76,12 @@ public sealed class ManagerTests : Component
         }
 
         var url = staticBase + "t/" + testID + "_android" + ".zip";
+        if (!WebAddress.IsOnServer(url, staticBase))
+        {
+            Log.Info($"Test address '{url}' is not on the static server; no test is offered.");
+            return;
+        }
+
         var cache = new ContentPackageCache(world, CacheFolder(), packageLimits);
         cache.Load(url, testID, version.ToString(System.Globalization.CultureInfo.InvariantCulture), (package, error) =>
         {
