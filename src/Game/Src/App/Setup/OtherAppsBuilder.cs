@@ -52,26 +52,27 @@ public static class OtherAppsBuilder
         popUp.Image_Back = back;
         popUp.TR_Content = panel.transform;
 
-        popUp.Image_Banner = InterfaceBuilder.Image("Banner", panel.transform, null, new Vector2(0, 200), new Vector2(1150, 460));
+        popUp.Image_Banner = InterfaceBuilder.Image("Banner", panel.transform, null, new Vector2(0, 215), new Vector2(1100, 440));
         popUp.Image_Banner.preserveAspect = true;
 
-        var row = InterfaceBuilder.Rect("Icons", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(10, 10));
+        var row = InterfaceBuilder.Rect("Icons", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(10, 10));
         popUp.RT_IconsContainer = row;
         for (var i = 0; i < 5; i++)
         {
             popUp.arrayButtonIcons.Add(Icon(row.transform, i, popUp));
         }
 
-        var download = InterfaceBuilder.Image("DownLoad", panel.transform, null, new Vector2(0, -385), new Vector2(520, 120), Green);
-        popUp.Text_ButtonTitle = InterfaceBuilder.Label("Title", download.transform, PopUp_Other.TitleInstall, 56, Vector2.Zero, new Vector2(500, 110), Color.white);
+        var download = InterfaceBuilder.Image("DownLoad", panel.transform, null, new Vector2(0, -385), new Vector2(480, 110), Green);
+        popUp.Text_ButtonTitle = InterfaceBuilder.Label("Title", download.transform, PopUp_Other.TitleInstall, 52, Vector2.Zero, new Vector2(460, 100), Color.white);
         download.gameObject.AddComponent<Button>().onClick.AddListener(() => popUp.Trigger_ButtonClick_DownLoad(download.transform));
         popUp.TR_DownLoad = download.transform;
 
-        var free = InterfaceBuilder.Image("Free", panel.transform, GameContent.Shared("dot.svg"), new Vector2(300, -335), new Vector2(120, 120), new Color(1f, 0.8f, 0.2f));
-        InterfaceBuilder.Label("FreeText", free.transform, "FREE", 30, Vector2.Zero, new Vector2(120, 60), Ink);
+        var free = InterfaceBuilder.Image("Free", panel.transform, GameContent.Shared("dot.svg"), new Vector2(285, -345), new Vector2(100, 100), new Color(1f, 0.8f, 0.2f));
+        InterfaceBuilder.Label("FreeText", free.transform, "FREE", 26, Vector2.Zero, new Vector2(100, 50), Ink);
         popUp.TR_IconFree = free.transform;
-        popUp.GO_Android = InterfaceBuilder.Label("Store", panel.transform, "on the app store", 28, new Vector2(-400, -385), new Vector2(300, 60), Ink).gameObject;
-        popUp.GO_IOS = InterfaceBuilder.Label("StoreOther", panel.transform, "", 28, new Vector2(400, -385), new Vector2(300, 60), Ink).gameObject;
+        // The store badges are the interface's to draw; the desktop shows none, so both are bare.
+        popUp.GO_Android = SceneKit.Node("Store", panel.transform);
+        popUp.GO_IOS = SceneKit.Node("StoreOther", panel.transform);
 
         var close = InterfaceBuilder.Image("Close", panel.transform, GameContent.Shared("button_close.svg"), new Vector2(690, 440), new Vector2(140, 140));
         close.gameObject.AddComponent<Button>().onClick.AddListener(popUp.Trigger_ButtonClick_Close);
@@ -84,7 +85,7 @@ public static class OtherAppsBuilder
         var icon = back.gameObject.AddComponent<PopUpOther_ButtonIcon>();
         icon.Image_Back = back;
         icon.Image_Icon = InterfaceBuilder.Image("Image", back.transform, null, Vector2.Zero, new Vector2(190, 190));
-        icon.Text_Name = InterfaceBuilder.Label("Name", back.transform, "", 30, new Vector2(0, -140), new Vector2(280, 50), Ink);
+        icon.Text_Name = InterfaceBuilder.Label("Name", back.transform, "", 30, new Vector2(0, -138), new Vector2(280, 46), Ink);
         icon.GO_IconDone = Mark(back.transform, "Done", GameContent.Shared("button_toggle_on.svg"));
         icon.GO_IconDownload = Mark(back.transform, "Download", GameContent.Shared("dot.svg"), new Color(0.35f, 0.6f, 1f));
         icon.Image_Arrow = InterfaceBuilder.Image("Arrow", back.transform, GameContent.Shared("next_arrow.svg"), new Vector2(0, 150), new Vector2(90, 66));
@@ -113,7 +114,7 @@ public static class OtherAppsBuilder
         band.raycastTarget = false;
         strip.TR_Content = content.transform;
         const int count = 5;
-        const float spacing = 170;
+        var spacing = strip.buttonSpacing;
         for (var i = 0; i < count; i++)
         {
             var icon = InterfaceBuilder.Image("App" + i, content.transform, null, new Vector2((i - ((count - 1) / 2f)) * spacing, 0), new Vector2(110, 110));

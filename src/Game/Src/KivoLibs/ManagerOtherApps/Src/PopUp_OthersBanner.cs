@@ -13,6 +13,9 @@ public sealed class PopUp_OthersBanner : Component
     public Transform? TR_Content;
     public string _popupID = "";
 
+    /// <summary>Distance between the centres of two buttons (canvas units); the shown ones are centred.</summary>
+    public float buttonSpacing = 170;
+
     public void Activate(IReadOnlyList<DataOtherApp> list, string popupID)
     {
         _popupID = popupID;
@@ -33,9 +36,14 @@ public sealed class PopUp_OthersBanner : Component
         ManagerSounds.PlayEffect("fx_swoosh2");
         ManagerAnalyticsCustom.Analytics_PopupBannerShow(popupID);
         var ordered = list.Where(a => !a.IsInstalled).Concat(list.Where(a => a.IsInstalled)).ToList();
+        var shown = Math.Min(ordered.Count, arrayButtons.Count);
         for (var i = 0; i < arrayButtons.Count; i++)
         {
             arrayButtons[i].SetData(i < ordered.Count ? ordered[i] : null);
+            if (i < shown && arrayButtons[i].GetComponent<RectTransform>() is { } rt)
+            {
+                rt.anchoredPosition = new Vector2((i - ((shown - 1) / 2f)) * buttonSpacing, rt.anchoredPosition.Y);
+            }
         }
     }
 
