@@ -105,22 +105,26 @@ public class HostileAnswerTests
             catch (OperationCanceledException)
             {
             }
-        }),
+        }
+        ),
         "500" => (SettingsPath, c =>
         {
             c.Response.StatusCode = 500;
             return Text(c, """{"DL_On": true}""");
-        }),
+        }
+        ),
         "redirect loop" => (SettingsPath, c =>
         {
             c.Response.Redirect(SettingsPath);
             return Task.CompletedTask;
-        }),
+        }
+        ),
         "redirect to file" => (SettingsPath, c =>
         {
             c.Response.Redirect("file:///etc/passwd");
             return Task.CompletedTask;
-        }),
+        }
+        ),
         "zip with ../ entries" => (AppPackage, c => Bytes(c, Zip(("manifest.json", Manifest("kivo_bubbles_a", "sprites/btn_kivo_bubbles_a.png")), ("../../evil.png", new byte[] { 1, 2, 3 })))),
         "zip bomb" => (AppPackage, c => Bytes(c, Zip(("manifest.json", Manifest("kivo_bubbles_a", "sprites/btn_kivo_bubbles_a.png")), ("sprites/btn_kivo_bubbles_a.png", new byte[64 * 1024 * 1024])))),
         "png claiming 60000 x 60000" => (AppPackage, c => Bytes(c, Zip(

@@ -1,10 +1,10 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 using System.Numerics;
 using global::KivoLibs;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using PuzzleIsland.Engine;
 using PuzzleIsland.Game.Tests.App;
 using PuzzleIsland.SettingsServer;
