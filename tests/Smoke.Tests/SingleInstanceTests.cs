@@ -43,7 +43,9 @@ public class SingleInstanceTests
             }
         }
 
-        // The lock goes with the process: the next start plays.
+        // The lock goes with the process: the next start plays. (The virtual screen resets when its last window
+        // closes; give it a moment rather than race the reset.)
+        Thread.Sleep(1500);
         var (again, againOutput) = ProgramRun.Run(new[] { "--frames", "5" }, env => env["XDG_DATA_HOME"] = dataHome, out _);
         Assert.True(again == 0, $"Exit code {again} after the first ended. Output:\n{againOutput}");
     }

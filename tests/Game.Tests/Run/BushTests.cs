@@ -97,6 +97,13 @@ public class BushTests
         Assert.InRange(now(), 15, 15 + BushBuilder.BurstEventTime + 0.1);
         Assert.Single(run.Host.audio.PlaysOf(Crunch));
 
+        // Opened by itself it takes no tap during its fade: no second crunch, no second start of the puzzle.
+        Assert.False(bush.CO_Collider!.enabled);
+        run.Host.TapWorld(0, BushPoint(bush));
+        run.Host.Advance(0.3);
+        Assert.Single(run.Host.audio.PlaysOf(Crunch));
+        Assert.Equal(1, run.Current.showCount);
+
         run.Host.Advance(1.1 - (run.Host.world.Time.time - burstAt));
         Assert.True(bush.gameObject.activeSelf);
         Assert.All(bush.arraySR, sr => Assert.Equal(0, sr.color.a, 3));

@@ -84,6 +84,27 @@ public class DecorationAnimationTests
     }
 
     [Fact]
+    public void ItemSwing_sways_within_its_parent_so_it_leaves_with_a_sliding_island()
+    {
+        using var shell = new ShellHost();
+        var island = new GameObject("Island");
+        var grass = new GameObject("Grass");
+        grass.transform.SetParent(island.transform, false);
+        grass.transform.localPosition = new Vector3(3, 1, 0);
+        grass.SetActive(false);
+        grass.AddComponent<ItemSwing>().horizontal = true;
+        grass.SetActive(true);
+
+        shell.Advance(0.5f);
+        island.transform.position = new Vector3(-24, 0, 0);
+        shell.Advance(0.5f);
+
+        // Still within the sway of its place on the island, 24 units further left.
+        Assert.InRange(grass.transform.position.X, -24 + 3 - 0.2f, -24 + 3 + 0.2f);
+        Assert.Equal(1, grass.transform.position.Y, 3);
+    }
+
+    [Fact]
     public void AnimationEndCallBack_plays_its_effect_and_tells_the_listeners_present_at_the_end()
     {
         using var shell = new ShellHost();

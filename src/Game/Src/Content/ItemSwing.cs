@@ -3,7 +3,10 @@ using PuzzleIsland.Engine;
 
 namespace PuzzleIsland.Game;
 
-/// <summary>Sways an object along a sine, up and down or sideways.</summary>
+/// <summary>
+/// Sways an object along a sine, up and down or sideways, around where it sits in its parent: a decoration on an
+/// island that slides away goes with the island instead of hanging in the air where it was created.
+/// </summary>
 public sealed class ItemSwing : Component
 {
     public bool active = true;
@@ -16,7 +19,7 @@ public sealed class ItemSwing : Component
 
     protected override void Awake()
     {
-        var p = transform.position;
+        var p = transform.localPosition;
         _defaultPosition = new Vector2(p.X, p.Y);
         _v = _defaultPosition;
     }
@@ -38,6 +41,6 @@ public sealed class ItemSwing : Component
         }
 
         _time += world.Time.deltaTime * speed;
-        transform.position = new Vector3(_v.X, _v.Y, 0);
+        transform.localPosition = new Vector3(_v.X, _v.Y, 0);
     }
 }

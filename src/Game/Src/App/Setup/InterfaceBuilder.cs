@@ -71,22 +71,30 @@ public static class InterfaceBuilder
         return label;
     }
 
-    /// <summary>The loader: a panel with "LOADING ..." and three dots, above everything.</summary>
+    /// <summary>
+    /// The loader, above everything: the game's bright sky with the island logo bobbing over a cream panel that
+    /// holds "LOADING ..." and three coloured dots popping in turn.
+    /// </summary>
     public static Loader Loader(Transform canvas)
     {
         var root = Rect("Loader", canvas, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var loader = root.gameObject.AddComponent<Loader>();
         var content = Rect("Content", root.transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        Stretched("Back", content.transform, new Color(0.16f, 0.2f, 0.35f, 0.55f));
-        Image("Panel", content.transform, GameContent.Shared("loader_panel.svg"), Vector2.Zero, new Vector2(760, 300));
-        loader.Text_Message = Label("Message", content.transform, "", 64, new Vector2(0, 30), new Vector2(700, 100), new Color(0.17f, 0.17f, 0.23f));
-        loader.Text_Error = Label("Error", content.transform, "", 36, new Vector2(0, -60), new Vector2(700, 60), new Color(0.8f, 0.2f, 0.2f));
+        loader.CG_Content = content.gameObject.AddComponent<CanvasGroup>();
+        Stretched("Back", content.transform, new Color(0.62f, 0.86f, 0.97f, 1f));
+        var logo = Image("Logo", content.transform, GameContent.Shared("logo.svg"), new Vector2(0, 250), new Vector2(384, 240));
+        var bob = logo.gameObject.AddComponent<ItemSwing>();
+        bob.power = 12;
+        bob.speed = 3;
+        Image("Panel", content.transform, GameContent.Shared("loader_panel.svg"), new Vector2(0, -90), new Vector2(760, 300));
+        loader.Text_Message = Label("Message", content.transform, "", 64, new Vector2(0, -60), new Vector2(700, 100), new Color(0.17f, 0.17f, 0.23f));
+        loader.Text_Error = Label("Error", content.transform, "", 36, new Vector2(0, -150), new Vector2(700, 60), new Color(0.8f, 0.2f, 0.2f));
         var dots = content.gameObject.AddComponent<LoadingDots>();
         dots.arrayDots = new GameObject?[]
         {
-            Image("Dot1", content.transform, GameContent.Shared("dot.svg"), new Vector2(-60, -70), new Vector2(36, 36)).gameObject,
-            Image("Dot2", content.transform, GameContent.Shared("dot.svg"), new Vector2(0, -70), new Vector2(36, 36)).gameObject,
-            Image("Dot3", content.transform, GameContent.Shared("dot.svg"), new Vector2(60, -70), new Vector2(36, 36)).gameObject,
+            Image("Dot1", content.transform, GameContent.Shared("dot.svg"), new Vector2(-70, -160), new Vector2(44, 44), new Color(1f, 0.42f, 0.42f)).gameObject,
+            Image("Dot2", content.transform, GameContent.Shared("dot.svg"), new Vector2(0, -160), new Vector2(44, 44), new Color(1f, 0.82f, 0.25f)).gameObject,
+            Image("Dot3", content.transform, GameContent.Shared("dot.svg"), new Vector2(70, -160), new Vector2(44, 44), new Color(0.4f, 0.8f, 0.4f)).gameObject,
         };
         content.gameObject.AddComponent<LoadingDotsOnShow>().dots = dots;
         loader.TR_Content = content.transform;

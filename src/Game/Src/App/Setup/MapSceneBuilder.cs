@@ -16,6 +16,9 @@ public static class MapSceneBuilder
     /// <summary>A transition of 100 world units in 4 s: lively for a small child (the default asset takes 20 s).</summary>
     public static ParalexSettings Settings() => new() { speed = 25, worldLength = 100, loopForeverWeight = 0.9f };
 
+    /// <summary>How far from the middle each scenery group's first piece stands (0 nearest, 1 farthest).</summary>
+    private static readonly float[] SceneSpread = { 0.55f, 0.1f, 0.85f, 0.35f };
+
     public static void Register(World world, string categoryId) =>
         world.Scenes.Register(Prefix + categoryId, _ => Build(categoryId));
 
@@ -214,20 +217,29 @@ public static class MapSceneBuilder
     {
         var go = SceneKit.Node("Scenery", parent);
         var layer = go.AddComponent<ElementParalex>();
-        const float range = 36;
         var order = 0;
+        var side = 1;
         foreach (var s in category.World.Scenery)
         {
             var group = SceneKit.Node(Path.GetFileNameWithoutExtension(s.Svg), go.transform);
-            var count = Math.Max(1, s.Count);
+            var first = SceneKit.Picture("Piece 0", group.transform, category.PathOf(s.Svg), Vector3.Zero, 1, -5 + order, new Vector2(0.5f, 0), "Background");
+            var halfWidth = (first.sprite?.size.X ?? 0) / 2;
+            var (spacing, count, range) = SceneryLayout.For(Settings().worldLength * s.Weight, s.Count, halfWidth);
             for (var i = 0; i < count; i++)
             {
-                var x = -range + ((i + 0.5f + (0.35f * (Rand.value - 0.5f))) * (2 * range / count));
-                SceneKit.Picture("Piece " + i, group.transform, category.PathOf(s.Svg), new Vector3(x, s.Y, 0), 1, -5 + order, new Vector2(0.5f, 0), "Background");
+                var x = SceneryLayout.RestingX(i, spacing, range, halfWidth, side, SceneSpread[order % SceneSpread.Length]);
+                var piece = i == 0 ? first : SceneKit.Picture("Piece " + i, group.transform, category.PathOf(s.Svg), Vector3.Zero, 1, -5 + order, new Vector2(0.5f, 0), "Background");
+                piece.transform.localPosition = new Vector3(x, s.Y, 0);
             }
 
-            layer.arrayDataParalexItems.Add(new DataParalaxItem(group.transform, s.Weight, new Vector2(range, -range)));
+            var spread = SceneSpread[order % SceneSpread.Length];
+            layer.arrayDataParalexItems.Add(new DataParalaxItem(group.transform, s.Weight, new Vector2(range, -range))
+            {
+                spacing = spacing,
+                restX = SceneryLayout.RestingX(0, spacing, range, halfWidth, side, spread),
+            });
             order++;
+            side = -side;
         }
 
         return layer;
@@ -264,6 +276,16 @@ public static class MapSceneBuilder
         }
 
         layer.arrayColors = colors;
+
+        // Tuned to the 4 s transition: following 30 % of the scroll the balloons start across the right of the
+        // screen (x 2 to 30) and each stays in view 1.8 to 2.9 s; they reach their height (the lower middle,
+        // -2.1 to -0.1) in 1.5 s. Following the whole scroll they crossed the screen in about a second.
+        layer.weight = 0.3f;
+        layer.startPosition = new Vector2(40, 0);
+        layer.endPosition = new Vector2(-40, 0);
+        layer.startPoint = new Vector2(-0.5f, -5.59f);
+        layer.padding = new Vector2(2.5f, 3.5f);
+        layer.balloonUpSpeed = 1.5f;
         for (var i = 0; i < BalloonParalex.BALLOONCOUNT; i++)
         {
             layer.arrayBalloons[i] = BalloonBuilder.Balloon("Balloon " + i, go.transform, colors[i], 1.1f);

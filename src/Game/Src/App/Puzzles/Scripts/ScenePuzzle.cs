@@ -190,6 +190,10 @@ public sealed class ScenePuzzle : SceneBase
         copy.SetAnimationActive(false);
         copy.SetColliderActive(false);
         currentPuzzle.StartPuzzle(copy);
+
+        // The first object is the one the child chose: once handed over it stands in the middle, in place of the
+        // map's enlarged copy, rather than arriving from the right after the island has gone.
+        mapController.HoldParalexItemInPlace();
         ManagerAnalyticsCustom.Analytics_GameStarted(_categoryID, 1);
         mapController.ActivateParalex(false, currentPuzzle.useSliceExtraItem);
         mapController.Callback_ParalexEnd = OnParalexEnd;

@@ -2,7 +2,11 @@ using PuzzleIsland.Engine;
 
 namespace KivoLibs;
 
-/// <summary>The loading panel over scene changes, with an optional message, error line and automatic hide.</summary>
+/// <summary>
+/// The loading panel over scene changes, with an optional message, error line and automatic hide. A short load
+/// shows nothing: the panel fades in only after <see cref="appearDelay"/> seconds, and once it has appeared it
+/// stays at least <see cref="minimumVisible"/> seconds and fades out, so a child never sees it flicker.
+/// </summary>
 public sealed class Loader : PopUpBase
 {
     private static Loader? _instance;
@@ -11,10 +15,26 @@ public sealed class Loader : PopUpBase
     public Text? Text_Message;
     public Text? Text_Error;
 
+    /// <summary>Makes the whole panel fade; without one the panel shows and hides at once.</summary>
+    public CanvasGroup? CG_Content;
+
+    /// <summary>Seconds a load may take before the panel starts to fade in.</summary>
+    public float appearDelay = 0.25f;
+
+    /// <summary>Seconds an appeared panel stays before it fades out, however soon the load ends.</summary>
+    public float minimumVisible = 0.5f;
+
+    /// <summary>Seconds of each fade.</summary>
+    public float fadeTime = 0.15f;
+
+    private bool _showing;
+    private double _appearedAt = double.NaN;
+    private Sequence? _fade;
+
     public static Loader? Instance => _instance;
 
-    /// <summary>Whether the panel is showing.</summary>
-    public static bool IsShowing => _instance?.TR_Content?.gameObject.activeSelf == true;
+    /// <summary>Whether the loader is showing (from a show to its hide; the panel may still be fading out).</summary>
+    public static bool IsShowing => _instance?._showing == true;
 
     protected override void Awake() => Init();
 
@@ -22,6 +42,7 @@ public sealed class Loader : PopUpBase
     public override void Init()
     {
         _instance = this;
+        _showing = false;
         TR_Content?.gameObject.SetActive(false);
     }
 
@@ -33,7 +54,7 @@ public sealed class Loader : PopUpBase
             return;
         }
 
-        loader.TR_Content?.gameObject.SetActive(true);
+        loader.Appear();
         loader.SetTexts(message, error);
         loader.An_Loading?.SetTrigger("loading");
         if (time > 0)
@@ -67,11 +88,94 @@ public sealed class Loader : PopUpBase
             return;
         }
 
-        loader.TR_Content?.gameObject.SetActive(false);
         loader.StopAllCoroutines();
+        loader.Disappear();
     }
 
     public override void Hide(bool anim) => Hide();
+
+    private void Appear()
+    {
+        _showing = true;
+        var content = TR_Content?.gameObject;
+        if (content == null)
+        {
+            return;
+        }
+
+        var wasVisible = content.activeSelf && CG_Content != null && CG_Content.alpha > 0;
+        KillFade();
+        content.SetActive(true);
+        if (CG_Content == null)
+        {
+            return;
+        }
+
+        if (wasVisible)
+        {
+            // Shown again while fading out: it simply stays.
+            CG_Content.alpha = 1;
+            return;
+        }
+
+        var group = CG_Content;
+        group.alpha = 0;
+        _appearedAt = double.NaN;
+        _fade = DOTween.Sequence()
+            .AppendInterval(appearDelay)
+            .AppendCallback(() => _appearedAt = world.Time.time)
+            .Append(DOTween.To(() => group.alpha, a => group.alpha = a, 1, fadeTime))
+            .OnKill(() =>
+            {
+                // Killed with everything else at a scene change: a loader still showing must be seen whole.
+                if (_showing)
+                {
+                    group.alpha = 1;
+                }
+            });
+    }
+
+    private void Disappear()
+    {
+        _showing = false;
+        var content = TR_Content?.gameObject;
+        if (content == null || !content.activeSelf)
+        {
+            return;
+        }
+
+        KillFade();
+        var group = CG_Content;
+        if (group == null || double.IsNaN(_appearedAt))
+        {
+            // Never seen: nothing to fade.
+            content.SetActive(false);
+            return;
+        }
+
+        // Hidden halfway through its fade-in, it first finishes it: a half-seen panel lingering would look broken.
+        var rest = (1 - group.alpha) * fadeTime;
+        var stay = Math.Max(0, minimumVisible - (float)(world.Time.time - _appearedAt) - rest);
+        _fade = DOTween.Sequence()
+            .Append(DOTween.To(() => group.alpha, a => group.alpha = a, 1, rest))
+            .AppendInterval(stay)
+            .Append(DOTween.To(() => group.alpha, a => group.alpha = a, 0, fadeTime))
+            .OnKill(() =>
+            {
+                // Also when the fade is killed with everything else: a hidden loader never stays on screen.
+                if (!_showing)
+                {
+                    content.SetActive(false);
+                    _appearedAt = double.NaN;
+                }
+            });
+    }
+
+    private void KillFade()
+    {
+        _fade?.Kill();
+        _fade = null;
+    }
 
     protected override void OnDestroy()
     {

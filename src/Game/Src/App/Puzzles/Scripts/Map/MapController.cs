@@ -50,6 +50,9 @@ public sealed class MapController : Component
 
     public void SetCurrentParalexItem(Transform? itemObjectTransform) => SC_ItemParalex?.SetCurrentObject(itemObjectTransform);
 
+    /// <summary>The run's first object stands in the middle from the start of its transition.</summary>
+    public void HoldParalexItemInPlace() => SC_ItemParalex?.HoldCurrentObjectInPlace();
+
     /// <summary>Starts a transition: with the bush when the next kind asks for it, endless at the end of a run.</summary>
     public void ActivateParalex(bool loop, bool loadSliceExtraItem)
     {

@@ -208,6 +208,10 @@ public sealed class PuzzleMap : Component
     public void StartScenePuzzle(ItemObject itemObject)
     {
         Callback_StartGame?.Invoke(itemObject.name);
+
+        // The run's own copy now stands where this one was; the island leaves without it (showing the map
+        // again puts it back on its stand).
+        itemObject.gameObject.SetActive(false);
         ManagerAnalyticsCustom.Analytics_OpenObject(itemObject.name, false);
         HideMap(true, 1.8f);
         StopMapAudio();

@@ -29,6 +29,12 @@ public sealed class BalloonParalex : Paralex
     public float rotationPower = 5.85f;
     public List<string> arrayAudioClips = new() { "fx_balloons1", "fx_balloons2", "fx_balloons3" };
 
+    /// <summary>
+    /// How much of the world's scroll the balloons follow (1: all of it). Below 1 they drift slower than the
+    /// ground, so they stay on screen long enough for a small child to reach one.
+    /// </summary>
+    public float weight = 1;
+
     private float _upTimer;
     private readonly Vector3[] _arrayPositions = new Vector3[BALLOONCOUNT];
     private readonly float[] _arrayTargetPositions = new float[BALLOONCOUNT];
@@ -103,14 +109,15 @@ public sealed class BalloonParalex : Paralex
                 continue;
             }
 
-            var x = _arrayPositions[i].X - positionDelta;
+            var drift = positionDelta * weight;
+            var x = _arrayPositions[i].X - drift;
             if (x < endPosition.X)
             {
-                _arrayPositions[i].X = startPosition.X + positionDelta;
+                _arrayPositions[i].X = startPosition.X + drift;
             }
             else if (x > startPosition.X)
             {
-                _arrayPositions[i].X = endPosition.X + positionDelta;
+                _arrayPositions[i].X = endPosition.X + drift;
             }
 
             var y = startPoint.Y + (u * (_arrayTargetPositions[i] - startPoint.Y));

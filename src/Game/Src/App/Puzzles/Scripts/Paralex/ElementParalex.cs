@@ -31,6 +31,14 @@ public sealed class ElementParalex : Paralex
             item.UpdateTime(positionDelta);
         }
     }
+
+    public override void EndParalex()
+    {
+        foreach (var item in arrayDataParalexItems)
+        {
+            item.SnapToRest();
+        }
+    }
 }
 
 /// <summary>One scenery group: its pieces move at <see cref="initialWeight"/> × offset and wrap between initialPosition.y and .x.</summary>
@@ -42,6 +50,15 @@ public sealed class DataParalaxItem
 
     /// <summary>x: upper bound and wrap-in point; y: lower bound.</summary>
     public Vector2 initialPosition;
+
+    /// <summary>
+    /// With a spacing, the pieces are evenly spaced and come to rest, at the end of every transition, with one of
+    /// them at <see cref="restX"/> (plus a whole number of spacings): the last frame of a transition lands a
+    /// little short of its full offset, and without this the pieces would creep from one puzzle to the next.
+    /// </summary>
+    public float spacing;
+
+    public float restX;
 
     private List<Transform> _arrayMovables = new(40);
     private Vector3[] _arrayPositions = Array.Empty<Vector3>();
@@ -73,6 +90,30 @@ public sealed class DataParalaxItem
         for (var i = 0; i < _arrayMovables.Count; i++)
         {
             _arrayPositions[i] = _arrayMovables[i].position;
+        }
+    }
+
+    public void SnapToRest()
+    {
+        if (spacing <= 0 || _arrayMovables.Count == 0)
+        {
+            return;
+        }
+
+        var off = (_arrayMovables[0].position.X - restX) % spacing;
+        if (off > spacing / 2)
+        {
+            off -= spacing;
+        }
+        else if (off < -spacing / 2)
+        {
+            off += spacing;
+        }
+
+        foreach (var t in _arrayMovables)
+        {
+            var p = t.position;
+            t.position = new Vector3(p.X - off, p.Y, p.Z);
         }
     }
 

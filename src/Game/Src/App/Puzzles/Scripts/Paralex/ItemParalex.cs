@@ -13,9 +13,11 @@ public sealed class ItemParalex : Paralex
     private Transform? _currentItem;
     private Vector3 _currentElementPosition;
     private Vector3 _nextElementPosition;
+    private bool _holdCurrent;
 
     public void SetCurrentObject(Transform? currentTransform)
     {
+        _holdCurrent = false;
         _previousElement = _currentItem;
         _currentItem = currentTransform;
         if (currentTransform != null)
@@ -24,8 +26,28 @@ public sealed class ItemParalex : Paralex
         }
     }
 
+    /// <summary>
+    /// The first object of a run: once handed over, it takes the place of the one the child just chose on the
+    /// map and stays in the middle while the world starts to scroll behind it, so the child never loses sight of
+    /// their choice. It leaves to the left like any other at the next switch.
+    /// </summary>
+    public void HoldCurrentObjectInPlace()
+    {
+        _holdCurrent = true;
+        _previousElement = null;
+        if (Alive(_currentItem))
+        {
+            SetX(_currentItem!, 0);
+        }
+    }
+
     public override void StartParalex()
     {
+        if (_holdCurrent)
+        {
+            return;
+        }
+
         if (Alive(_previousElement))
         {
             SetX(_previousElement!, 0);
@@ -41,6 +63,11 @@ public sealed class ItemParalex : Paralex
 
     public override void UpdateTime(float positionDelta)
     {
+        if (_holdCurrent)
+        {
+            return;
+        }
+
         MoveElement(_previousElement, _currentElementPosition, positionDelta);
         MoveElement(_currentItem, _nextElementPosition, positionDelta);
     }

@@ -156,6 +156,13 @@ public sealed class ItemBush : Component
 
     public void StarActionAnimation()
     {
+        // Opened by a tap or by itself, the bush takes no more taps: one left on during the fade would burst it
+        // a second time and show the puzzle twice.
+        if (CO_Collider != null)
+        {
+            CO_Collider.enabled = false;
+        }
+
         StopTutorial();
         if (AN_Main != null)
         {
