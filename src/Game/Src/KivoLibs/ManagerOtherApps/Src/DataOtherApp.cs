@@ -44,7 +44,7 @@ public sealed class DataOtherApp
             .Select(t => (Id: RemoteJson.String(t, "id"), Weight: Math.Max(0, RemoteJson.Int(t, "p"))))
             .Where(t => t.Id != null)
             .ToList();
-        long sum = variants.Sum(v => (long)v.Weight);
+        var sum = variants.Sum(v => (long)v.Weight);
         if (sum > 0)
         {
             var r = Rand.Range(0, (int)Math.Min(sum, int.MaxValue));
