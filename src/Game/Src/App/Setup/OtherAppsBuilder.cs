@@ -181,9 +181,9 @@ public sealed class TopOfScreen : Component
     private void Place()
     {
         var camera = AppController.MainCamera;
-        if (camera != null)
+        var p = transform.localPosition;
+        if (camera != null && p.Y != camera.orthographicSize - margin)
         {
-            var p = transform.localPosition;
             transform.localPosition = new Vector3(p.X, camera.orthographicSize - margin, p.Z);
         }
     }
