@@ -28,6 +28,13 @@ public static class TestTemplate
             return null;
         }
 
+        // A choice the child cannot tap would leave the test without an answer.
+        if (RemoteJson.Array(root, "children").Any(c => (RemoteJson.String(c, "name") ?? "").Split('_').Length == 2 && !RemoteJson.Has(c, "collider")))
+        {
+            Log.Info($"Test template '{name}' refused: a choice has no collider.");
+            return null;
+        }
+
         var count = 0;
         var textures = new Dictionary<string, Texture2D?>(StringComparer.Ordinal);
         if (!Check(root, package, 0, ref count, textures, out var why))
