@@ -2,7 +2,8 @@ namespace PuzzleIsland.Benchmarks;
 
 /// <summary>
 /// Prints the engine's per-frame figures: "frame" (500 moving sprites, headless: allocations per frame and the
-/// median and 95th percentile of update + collect + sort + record per frame), "shape" (a shape-pieces puzzle start and a placement in the real game, headless), and "startup" (the desktop program
+/// median and 95th percentile of update + collect + sort + record per frame), "shape" (a shape-pieces puzzle start and a placement in the real game, headless), "colour"
+/// (a start and the tap frames of the two tap-to-colour kinds, headless and in the real window), and "startup" (the desktop program
 /// to its first presented frame; needs a display, e.g. under xvfb-run). Run all with no argument.
 /// </summary>
 internal static class Program
@@ -23,6 +24,12 @@ internal static class Program
         if (which is "all" or "shape")
         {
             ShapePiecesBenchmark.Run();
+        }
+
+        if (which is "all" or "colour")
+        {
+            ColourFillBenchmark.Run();
+            ColourFillWindowBenchmark.Run();
         }
 
         if (which is "all" or "startup")

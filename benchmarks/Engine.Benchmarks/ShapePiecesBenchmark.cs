@@ -17,6 +17,7 @@ internal static class ShapePiecesBenchmark
 
     public static void Run()
     {
+        GameStatics.Reset();
         var host = new HeadlessHost();
         host.world.Audio.clips.folder = ContentPaths.Audio;
         MainSceneBuilder.Build(host.world);

@@ -2,12 +2,13 @@ using System.Globalization;
 using PuzzleIsland.Desktop.Demo;
 using PuzzleIsland.Engine;
 using PuzzleIsland.Engine.Raylib;
+using PuzzleIsland.Game;
 
 namespace PuzzleIsland.Desktop;
 
 /// <summary>
 /// Starts the desktop program: the game, or with "--demo" the engine's demo scene. "--screenshot FILE" with
-/// "--frames N" renders N frames, saves the window to FILE and exits.
+/// "--frames N" renders N frames, saves the window to FILE and exits; "--kind ID" plays only that puzzle kind.
 /// </summary>
 internal static class Program
 {
@@ -34,7 +35,7 @@ internal static class Program
             if (!TryParse(args, out var options, out var error))
             {
                 Log.Error(error);
-                Log.Error("Usage: PuzzleIsland [--demo] [--server URL] [--notification PAYLOAD] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...] [--answer-gate @SECONDS]");
+                Log.Error("Usage: PuzzleIsland [--demo] [--server URL] [--notification PAYLOAD] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...] [--answer-gate @SECONDS] [--kind PUZZLE_ID]");
                 return 2;
             }
 
@@ -98,6 +99,9 @@ internal static class Program
                     }
 
                     Taps.Add(answer);
+                    break;
+                case "--kind" when i + 1 < args.Length:
+                    PuzzleSceneBuilder.OnlyKind = args[++i];
                     break;
                 case "--seconds" when i + 1 < args.Length:
                     if (!double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds <= 0)

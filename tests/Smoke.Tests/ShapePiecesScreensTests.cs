@@ -36,14 +36,14 @@ public class ShapePiecesScreensTests
     /// <summary>Plays the script headless; returns when the pieces take input and the drags that put two of them home.</summary>
     private static (double Ready, ScriptedTaps.Gesture[] Drags) DryRun()
     {
-        var host = new HeadlessHost(1280, 720);
-        host.world.Audio.clips.folder = ContentPaths.Audio;
-        MainSceneBuilder.Build(host.world);
+        var host = DryRunHost.Start();
         ScriptedTaps.Install(host.world, ToThePig);
         Puzzle_ShapePieces? puzzle = null;
         Assert.True(host.AdvanceUntil(
             () =>
             {
+                // As "--kind" does in the real run: only this kind is played.
+                ScenePuzzle.Instance?.arrayPuzzles.RemoveAll(p => p is not Puzzle_ShapePieces);
                 puzzle ??= ScenePuzzle.Instance?.arrayPuzzles.OfType<Puzzle_ShapePieces>().FirstOrDefault();
                 return puzzle != null && puzzle.arraySliceItemDrags.Count > 0 && puzzle.arraySliceItemDrags.All(p => p.IsInputOn);
             },
@@ -86,7 +86,7 @@ public class ShapePiecesScreensTests
             args.Add(Format(g.From) + ">" + Format(g.To) + "@" + Num(g.At));
         }
 
-        args.AddRange(new[] { "--seconds", Num(seconds), "--screenshot", shot });
+        args.AddRange(new[] { "--kind", "ShapePieces", "--seconds", Num(seconds), "--screenshot", shot });
         var (exitCode, output) = ProgramRun.Run(args, _ => { }, out _);
         Assert.True(exitCode == 0, $"Exit code {exitCode}. Output:\n{output}");
         Assert.DoesNotContain("[error]", output, StringComparison.Ordinal);

@@ -17,6 +17,10 @@ public sealed class Lifecycle
     private readonly List<Component> _destroyComponentQueue = new();
     private readonly List<Component> _walk = new();
 
+    // Lists for the components an activation change walks: one per nested change (an OnEnable that switches
+    // another object), never the step walk's list, and reused, so switching objects allocates nothing.
+    private readonly Stack<List<Component>> _activationLists = new();
+
     internal Lifecycle(World world) => _world = world;
 
     /// <summary>Number of components that receive a per-frame step.</summary>
@@ -51,26 +55,34 @@ public sealed class Lifecycle
     internal void ActiveChanged(GameObject obj)
     {
         var active = obj.activeInHierarchy;
-        _walk.Clear();
-        obj.GetComponentsInChildren(true, _walk);
-        var components = _walk.ToArray();
-        foreach (var c in components)
+        var components = _activationLists.Count > 0 ? _activationLists.Pop() : new List<Component>();
+        try
         {
-            if (c.destroyed)
+            obj.GetComponentsInChildren(true, components);
+            for (var i = 0; i < components.Count; i++)
             {
-                continue;
-            }
+                var c = components[i];
+                if (c.destroyed)
+                {
+                    continue;
+                }
 
-            var nowActive = c.gameObject.activeInHierarchy;
-            if (active && nowActive)
-            {
-                Activate(c);
+                var nowActive = c.gameObject.activeInHierarchy;
+                if (active && nowActive)
+                {
+                    Activate(c);
+                }
+                else if (!active && !nowActive)
+                {
+                    Deactivate(c);
+                    _world.Scheduler.StopAll(c);
+                }
             }
-            else if (!active && !nowActive)
-            {
-                Deactivate(c);
-                _world.Scheduler.StopAll(c);
-            }
+        }
+        finally
+        {
+            components.Clear();
+            _activationLists.Push(components);
         }
     }
 

@@ -113,7 +113,8 @@ public sealed class ParticleSystem : Renderer
         isPlaying = _count > 0;
         if (withChildren)
         {
-            ForChildren(ps => ps.Stop(false, stopBehavior));
+            // Two static handlers instead of one capturing the behaviour: stopping on every tap allocates nothing.
+            ForChildren(stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear ? StopAndClearChild : StopChild);
         }
     }
 
@@ -425,6 +426,9 @@ public sealed class ParticleSystem : Renderer
             force = l.force,
         };
     }
+
+    private static readonly Action<ParticleSystem> StopChild = static ps => ps.Stop(false, ParticleSystemStopBehavior.StopEmitting);
+    private static readonly Action<ParticleSystem> StopAndClearChild = static ps => ps.Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear);
 
     private void ForChildren(Action<ParticleSystem> action)
     {

@@ -83,3 +83,42 @@ public class LifecycleTests
         Assert.Equal(1, b.Calls.Count(c => c == "Update"));
     }
 }
+
+public class LifecycleActivationDuringStepTests
+{
+    private sealed class Counter : Component
+    {
+        public int updates;
+
+        public Action? OnUpdate { get; set; }
+
+        protected internal override void Update()
+        {
+            updates++;
+            OnUpdate?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_step_that_switches_an_object_on_and_off_leaves_the_other_components_steps_of_the_frame_alone()
+    {
+        var world = TestWorlds.Create();
+        var sleeper = new GameObject("sleeper");
+        sleeper.AddComponent<Counter>();
+        sleeper.SetActive(false);
+        var first = new GameObject("first").AddComponent<Counter>();
+        var later = new[] { new GameObject("b").AddComponent<Counter>(), new GameObject("c").AddComponent<Counter>() };
+        first.OnUpdate = () =>
+        {
+            sleeper.SetActive(!sleeper.activeSelf);
+        };
+        world.Step(0.016f);
+        for (var frame = 0; frame < 4; frame++)
+        {
+            world.Step(0.016f);
+        }
+
+        Assert.Equal(5, first.updates);
+        Assert.All(later, c => Assert.Equal(5, c.updates));
+    }
+}

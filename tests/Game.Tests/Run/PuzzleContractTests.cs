@@ -112,7 +112,9 @@ public class PuzzleContractTests
         run.Host.TapWorld(0, RunGame.PointOn(copy));
         run.Host.Advance(1);
 
-        var reactions = copy.arraySounds.Concat(Squeaks).Concat(new[] { "fx_balloons1", "fx_balloons2", "fx_balloons3" }).ToList();
+        // A travel balloon floating where the object will stand may be popped by the first tap (its pop is the
+        // balloons' own sound), so the reward balloons are checked by what flies, not by their pop sounds.
+        var reactions = copy.arraySounds.Concat(Squeaks).ToList();
         Assert.DoesNotContain(run.PlaysSince(before), p => reactions.Contains(p.clipName));
         Assert.Empty(run.Scene.SC_BallonSpawner!.Flying);
         Assert.False(run.Scene.isPuzzleComplite);

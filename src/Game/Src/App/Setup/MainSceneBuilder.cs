@@ -28,9 +28,13 @@ public static class MainSceneBuilder
         CrossPlatformInput.Init();
         AppController.MainCamera = camera;
 
-        var shared = camera.gameObject.AddComponent<SharedSceneResources>();
+        // The resources publish themselves when they wake, so they wake only once their fields are set.
+        var sharedObject = SceneKit.Node("Shared Scene Resources", null);
+        sharedObject.SetActive(false);
+        var shared = sharedObject.AddComponent<SharedSceneResources>();
         shared._mainCamera = camera;
         shared._physics2DRaycaster = camera.gameObject.GetComponent<Physics2DRaycaster>();
+        sharedObject.SetActive(true);
 
         var managers = SceneKit.Node("Managers", null);
         managers.SetActive(false);

@@ -13,7 +13,18 @@ public static class PuzzleSceneBuilder
     public const string SceneName = "ScenePuzzle";
 
     /// <summary>The puzzle kinds the run chains; later kinds add themselves here.</summary>
-    public static readonly List<Func<Transform, PuzzleBase>> Kinds = new() { ShapePiecesBuilder.Build };
+    public static readonly List<Func<Transform, PuzzleBase>> Kinds = new()
+    {
+        ShapePiecesBuilder.Build,
+        ColorFillSimpleBuilder.Build,
+        ColorFillBuilder.Build,
+    };
+
+    /// <summary>
+    /// When set, the scene keeps only the kind with this <see cref="PuzzleBase.puzzleID"/> (for smoke runs that
+    /// walk to one kind's screens); an id no kind has is logged and every kind is kept.
+    /// </summary>
+    public static string? OnlyKind;
 
     public static void Register(World world) => world.Scenes.Register(SceneName, _ => Build());
 
@@ -42,6 +53,18 @@ public static class PuzzleSceneBuilder
         foreach (var make in Kinds)
         {
             scene.arrayPuzzles.Add(make(root.transform));
+        }
+
+        if (OnlyKind != null)
+        {
+            if (scene.arrayPuzzles.Any(p => p.puzzleID == OnlyKind))
+            {
+                scene.arrayPuzzles.RemoveAll(p => p.puzzleID != OnlyKind);
+            }
+            else
+            {
+                Log.Warning($"No puzzle kind '{OnlyKind}'; every kind is played.");
+            }
         }
 
         root.SetActive(true);

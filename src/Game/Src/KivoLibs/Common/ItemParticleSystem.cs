@@ -14,7 +14,9 @@ public sealed class ItemParticleSystem : Component
     public float time;
     public bool autoStopWithAnimation;
 
-    private Coroutine? _autoStop;
+    // Game time of the automatic stop, or NaN when none is due. A countdown in the per-frame step rather than a
+    // delayed call, so an effect played on every tap allocates nothing.
+    private double _autoStopAt = double.NaN;
 
     public void Play()
     {
@@ -36,7 +38,7 @@ public sealed class ItemParticleSystem : Component
         StopAutoStop();
         if (time > 0)
         {
-            _autoStop = ManagerTime.Delay(time, this, () => Stop(autoStopWithAnimation));
+            _autoStopAt = world.Time.time + time;
         }
 
         foreach (var ps in arrayParticles)
@@ -100,10 +102,15 @@ public sealed class ItemParticleSystem : Component
         Stop(false);
     }
 
-    /// <summary>Cancels a pending automatic stop; one that already ended (the object was hidden) is left alone.</summary>
-    private void StopAutoStop()
+    protected override void Update()
     {
-        world.Scheduler.Stop(_autoStop);
-        _autoStop = null;
+        if (!double.IsNaN(_autoStopAt) && world.Time.time >= _autoStopAt)
+        {
+            _autoStopAt = double.NaN;
+            Stop(autoStopWithAnimation);
+        }
     }
+
+    /// <summary>Cancels a pending automatic stop.</summary>
+    private void StopAutoStop() => _autoStopAt = double.NaN;
 }
