@@ -31,6 +31,23 @@ internal static class ProgramRun
 
     public static (int ExitCode, string Output) Run(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome)
     {
+        // The virtual screen resets when its last window closes, and a program starting during the reset cannot
+        // open the display at all; that start is tried again after a moment (nothing of the game ran yet).
+        var list = args.ToList();
+        for (var attempt = 1; ; attempt++)
+        {
+            var result = RunOnce(list, environment, out dataHome);
+            if (result.ExitCode == 0 || attempt == 3 || !result.Output.Contains("Failed to open display", StringComparison.Ordinal))
+            {
+                return result;
+            }
+
+            Thread.Sleep(1000);
+        }
+    }
+
+    private static (int ExitCode, string Output) RunOnce(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome)
+    {
         dataHome = Directory.CreateTempSubdirectory("pi-smoke-data").FullName;
         var start = new ProcessStartInfo("dotnet")
         {
