@@ -19,5 +19,16 @@ internal static class GameStatics
         MapController.ResetStatics();
         CrossPlatformInput.ResetStatics();
         ManagerTime._instance = null;
+        ManagerApp.ResetStatics();
+        ManagerServer.ResetStatics();
+        ManagerOtherApps.ResetStatics();
+        ManagerTests.ResetStatics();
+        PopUp_Tests.ResetStatics();
+        ManagerNotifications.ResetStatics();
+        GameLaunch.settingsServer = null;
+        PopUpGrownUp.ResetStatics();
+        PopUp_Parental.ResetStatics();
+        RateSystem.RateManager.ForgetInstance();
+        RateSystem.PlatformBridge.Clear();
     }
 }

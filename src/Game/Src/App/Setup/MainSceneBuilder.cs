@@ -39,7 +39,8 @@ public static class MainSceneBuilder
         var managers = SceneKit.Node("Managers", null);
         managers.SetActive(false);
         managers.AddComponent<ManagerTime>();
-        var appSettings = managers.AddComponent<ManagerApp>();
+        // On its own object: a second configuration (another scene bringing one) removes only itself.
+        var appSettings = SceneKit.Node("ManagerApp", managers.transform).AddComponent<ManagerApp>();
         AppSettingsDefaults.Apply(appSettings);
         managers.AddComponent<ManagerAnalyticsCustom>();
         appSettings.UseServer(GameLaunch.settingsServer ?? world.store.GetString(ManagerApp.SettingsServerKey, ""));
