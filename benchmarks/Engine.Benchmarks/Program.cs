@@ -3,7 +3,8 @@ namespace PuzzleIsland.Benchmarks;
 /// <summary>
 /// Prints the engine's per-frame figures: "frame" (500 moving sprites, headless: allocations per frame and the
 /// median and 95th percentile of update + collect + sort + record per frame), "shape" (a shape-pieces puzzle start and a placement in the real game, headless), "colour"
-/// (a start and the tap frames of the two tap-to-colour kinds, headless and in the real window), and "startup" (the desktop program
+/// (a start and the tap frames of the two tap-to-colour kinds, headless and in the real window), "colouring-headless" (the rubbing and painting kinds'
+/// main-thread share while scribbling), "colouring" (the same kinds in the real window, uncapped, one process per run; not part of "all"), and "startup" (the desktop program
 /// to its first presented frame; needs a display, e.g. under xvfb-run). Run all with no argument.
 /// </summary>
 internal static class Program
@@ -30,6 +31,18 @@ internal static class Program
         {
             ColourFillBenchmark.Run();
             ColourFillWindowBenchmark.Run();
+        }
+
+        if (which is "all" or "colouring-headless")
+        {
+            ColouringHeadlessBenchmark.Run();
+        }
+
+        if (which is "colouring")
+        {
+            // Each measurement ends its own window's process, so this one runs alone.
+            ColouringBenchmark.Run(args.Length > 1 ? args[1] : null, args.Length > 2 && args[2] == "scribble");
+            return 0;
         }
 
         if (which is "all" or "startup")

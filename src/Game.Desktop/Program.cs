@@ -8,13 +8,15 @@ namespace PuzzleIsland.Desktop;
 
 /// <summary>
 /// Starts the desktop program: the game, or with "--demo" the engine's demo scene. "--screenshot FILE" with
-/// "--frames N" renders N frames, saves the window to FILE and exits; "--kind ID" plays only that puzzle kind.
+/// "--frames N" renders N frames, saves the window to FILE and exits; "--kind ID" plays only that puzzle kind;
+/// "--shot FILE@SECONDS" (repeatable) saves the window at that game time.
 /// </summary>
 internal static class Program
 {
     private static bool _demo;
     private static string? _notificationPayload;
     private static readonly List<ScriptedTaps.Gesture> Taps = new();
+    private static readonly List<(double At, string File)> Shots = new();
 
     private static int Main(string[] args)
     {
@@ -35,7 +37,7 @@ internal static class Program
             if (!TryParse(args, out var options, out var error))
             {
                 Log.Error(error);
-                Log.Error("Usage: PuzzleIsland [--demo] [--server URL] [--notification PAYLOAD] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...] [--answer-gate @SECONDS] [--kind PUZZLE_ID]");
+                Log.Error("Usage: PuzzleIsland [--demo] [--server URL] [--notification PAYLOAD] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...] [--answer-gate @SECONDS] [--kind PUZZLE_ID] [--shot FILE@SECONDS ...]");
                 return 2;
             }
 
@@ -56,6 +58,11 @@ internal static class Program
                 if (Taps.Count > 0)
                 {
                     ScriptedTaps.Install(world, Taps);
+                }
+
+                if (Shots.Count > 0)
+                {
+                    SmokeOptions.Install(world, host, Shots);
                 }
             });
         }
@@ -134,6 +141,16 @@ internal static class Program
                     break;
                 case "--notification" when i + 1 < args.Length:
                     _notificationPayload = args[++i];
+                    break;
+                case "--shot" when i + 1 < args.Length:
+                    var shot = args[++i].Split('@');
+                    if (shot.Length != 2 || shot[0].Length == 0 || !double.TryParse(shot[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var shotAt) || shotAt < 0)
+                    {
+                        error = $"--shot needs FILE@SECONDS, not '{args[i]}'.";
+                        return false;
+                    }
+
+                    Shots.Add((shotAt, shot[0]));
                     break;
                 case "--demo":
                     _demo = true;

@@ -29,21 +29,22 @@ internal static class ProgramRun
     public static bool HasSoundCard =>
         Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
 
+    /// <summary>
+    /// Runs the program once. The virtual screen resets when its last window closes, and a start that races the
+    /// reset cannot open the display; such a start is tried again after a pause (four times at most: on a busy
+    /// machine the reset can take seconds).
+    /// </summary>
     public static (int ExitCode, string Output) Run(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome)
     {
-        // The virtual screen resets when its last window closes, and a program starting during the reset cannot
-        // open the display at all; that start is tried again after a moment (nothing of the game ran yet).
         var list = args.ToList();
-        for (var attempt = 1; ; attempt++)
+        var result = RunOnce(list, environment, out dataHome);
+        for (var attempt = 0; attempt < 4 && result.ExitCode != 0 && result.Output.Contains("Failed to open display", StringComparison.Ordinal); attempt++)
         {
-            var result = RunOnce(list, environment, out dataHome);
-            if (result.ExitCode == 0 || attempt == 3 || !result.Output.Contains("Failed to open display", StringComparison.Ordinal))
-            {
-                return result;
-            }
-
-            Thread.Sleep(1000);
+            Thread.Sleep(2000);
+            result = RunOnce(list, environment, out dataHome);
         }
+
+        return result;
     }
 
     private static (int ExitCode, string Output) RunOnce(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome)

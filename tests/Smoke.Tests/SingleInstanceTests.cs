@@ -13,6 +13,9 @@ public class SingleInstanceTests
     {
         // A folder that does not exist yet: the game must make it rather than fall back elsewhere.
         var dataHome = Path.Combine(Directory.CreateTempSubdirectory("pi-single").FullName, "fresh", "share");
+
+        // The window of the test before may just have closed: let the virtual screen finish its reset first.
+        Thread.Sleep(1500);
         using var first = Start(dataHome, "--seconds", "6");
         try
         {

@@ -16,6 +16,9 @@ public static class PuzzleSceneBuilder
     public static readonly List<Func<Transform, PuzzleBase>> Kinds = new()
     {
         ShapePiecesBuilder.Build,
+        ClearFullGrayBuilder.Build,
+        PaintingBuilder.BuildClearGrey,
+        PaintingBuilder.BuildColorPainting,
         ColorFillSimpleBuilder.Build,
         ColorFillBuilder.Build,
     };
