@@ -64,11 +64,48 @@ internal static class ShapePiecesBenchmark
             outlines.Add((clock.Seconds - t2) * 1000);
         }
 
+        var dragBytes = DragAllocations(host, puzzle);
         Console.WriteLine($"shape pieces: pig (4 pieces), {Cycles} starts and placements (headless, recording device)");
+        Console.WriteLine($"  allocated per drag frame     mean {dragBytes.Average():0.0} B, max {dragBytes.Max():0} B ({dragBytes.Count} frames)");
         Console.WriteLine($"  puzzle start (Show) median   {Figures.Percentile(starts, 50):0.000} ms, 95th {Figures.Percentile(starts, 95):0.000} ms");
         Console.WriteLine($"  allocated per start          {allocatedByStarts / (double)Cycles / 1024:0.0} KiB");
         Console.WriteLine($"  outline redraw median        {Figures.Percentile(outlines, 50):0.000} ms, 95th {Figures.Percentile(outlines, 95):0.000} ms");
         Console.WriteLine($"  landing frame median         {Figures.Percentile(landings, 50):0.000} ms, 95th {Figures.Percentile(landings, 95):0.000} ms");
+    }
+
+    /// <summary>Bytes the main thread allocates in each frame of a piece held and moved across the screen.</summary>
+    private static List<double> DragAllocations(HeadlessHost host, Puzzle_ShapePieces puzzle)
+    {
+        var obj = puzzle.CurrentObject!;
+        puzzle.Hide();
+        host.Step();
+        puzzle.StartPuzzle(obj);
+        puzzle.Show();
+        host.AdvanceUntil(() => puzzle.arraySliceItemDrags.All(p => p.enabled), 240);
+        var piece = puzzle.arraySliceItemDrags[0];
+        var from = host.ToScreen(piece.position);
+        var to = from + new Vector2(300, 200);
+        host.world.Input.Fingers.Down(5, from);
+        host.Step();
+        var bytes = new List<double>();
+        for (var f = 0; f < 120; f++)
+        {
+            host.world.Input.Fingers.Move(5, Vector2.Lerp(from, to, (f % 60) / 60f));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            if (f >= 4)
+            {
+                bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+                if (bytes[^1] > 0 && Environment.GetEnvironmentVariable("BENCH_VERBOSE") == "1")
+                {
+                    Console.WriteLine($"  drag frame {f}: {bytes[^1]} B");
+                }
+            }
+        }
+
+        host.world.Input.Fingers.Up(5, to);
+        host.Step();
+        return bytes;
     }
 
     private static Puzzle_ShapePieces? OpenPuzzle(HeadlessHost host, string category, string objectId)

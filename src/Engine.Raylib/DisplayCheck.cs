@@ -1,14 +1,23 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace PuzzleIsland.Engine.Raylib;
 
 /// <summary>
-/// Tells whether a window can be opened: raylib ends the process when it cannot reach a display, so the host asks
-/// first. Wayland is trusted when its socket is named; on X11 the display is really opened (and closed again).
+/// Tells whether a window can be opened: raylib crashes when it cannot reach a display, so the host asks first.
+/// Wayland is trusted when its socket is named; on X11 the display is really opened, and that connection is held
+/// until the window stands. A virtual X server resets whenever its last client leaves and refuses connections for
+/// a moment while it does; closing the probe at once would make us that last client and race our own window into
+/// the reset.
 /// </summary>
 public static partial class DisplayCheck
 {
     public const string NoDisplayMessage = "No display found: the game needs a desktop session";
+
+    /// <summary>Exit code when no display could be reached (or the one in use went away).</summary>
+    public const int NoDisplayExitCode = 3;
+
+    private static IntPtr _held;
 
     public static bool HasDisplay()
     {
@@ -29,13 +38,24 @@ public static partial class DisplayCheck
 
         try
         {
-            var display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
+            if (_held != IntPtr.Zero)
+            {
+                return true;
+            }
+
+            _held = XOpenDisplay(IntPtr.Zero);
+            if (_held == IntPtr.Zero)
             {
                 return false;
             }
 
-            _ = XCloseDisplay(display);
+            unsafe
+            {
+                // Losing the server later (killed, or a reset) must end the program with our message and code,
+                // not with the library's own exit.
+                _ = XSetIOErrorHandler(&OnDisplayLost);
+            }
+
             return true;
         }
         catch (DllNotFoundException)
@@ -48,9 +68,41 @@ public static partial class DisplayCheck
         }
     }
 
+    /// <summary>Closes the probe's connection once the window holds its own.</summary>
+    public static void ReleaseProbe()
+    {
+        if (_held == IntPtr.Zero)
+        {
+            return;
+        }
+
+        _ = XCloseDisplay(_held);
+        _held = IntPtr.Zero;
+    }
+
+    /// <summary>
+    /// Ends the program the way a missing display does. Raylib carries on after its window system failed to start
+    /// and crashes on the first drawing call, so the host calls this as soon as raylib reports that failure.
+    /// </summary>
+    public static void ExitWithoutDisplay(string why)
+    {
+        Log.Error($"{NoDisplayMessage} ({why})");
+        Environment.Exit(NoDisplayExitCode);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static int OnDisplayLost(IntPtr display)
+    {
+        ExitWithoutDisplay("the connection to the display was lost");
+        return 0;
+    }
+
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial IntPtr XSetIOErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, int> handler);
 }

@@ -4,7 +4,9 @@ namespace PuzzleIsland.Engine.Raylib;
 
 /// <summary>
 /// Plays clips through raylib's audio: long or looping clips stream (one music stream per voice, refilled every
-/// step), short ones are loaded whole once and played through aliases so the same effect can overlap itself.
+/// step), short ones are loaded whole and played through aliases so the same effect can overlap itself. Loaded
+/// sounds are kept up to <see cref="LoadedBudgetBytes"/> of samples; beyond that the least recently played ones
+/// that no voice is playing are unloaded, so a long session does not gather every sound it ever played.
 /// Without a sound card every call does nothing and the game plays silently.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
@@ -13,7 +15,12 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public const float StreamAbove = 8f;
 
     private readonly Dictionary<int, Voice> _voices = new();
-    private readonly Dictionary<AudioClip, Raylib_cs.Sound> _sounds = new();
+    /// <summary>Bytes of decoded samples kept loaded for replay.</summary>
+    public const long LoadedBudgetBytes = 16L * 1024 * 1024;
+
+    private readonly Dictionary<AudioClip, Loaded> _sounds = new();
+    private long _loadedBytes;
+    private long _uses;
     private readonly List<int> _finished = new();
     private int _nextVoice;
 
@@ -71,22 +78,27 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             return id;
         }
 
-        if (!_sounds.TryGetValue(clip, out var sound))
+        if (!_sounds.TryGetValue(clip, out var loaded))
         {
-            sound = RL.LoadSound(clip.path);
+            var sound = RL.LoadSound(clip.path);
             if (!RL.IsSoundValid(sound))
             {
                 Log.Warning($"Audio clip '{clip.name}' could not be loaded.");
                 return 0;
             }
 
-            _sounds[clip] = sound;
+            var bytes = (long)sound.FrameCount * Math.Max(1u, sound.Stream.Channels) * Math.Max(1u, sound.Stream.SampleSize / 8);
+            loaded = new Loaded { sound = sound, bytes = bytes };
+            _sounds[clip] = loaded;
+            _loadedBytes += bytes;
+            Trim(clip);
         }
 
-        var alias = RL.LoadSoundAlias(sound);
+        loaded.lastUse = ++_uses;
+        var alias = RL.LoadSoundAlias(loaded.sound);
         RL.SetSoundVolume(alias, volume);
         RL.PlaySound(alias);
-        _voices[id] = new Voice { sound = alias };
+        _voices[id] = new Voice { sound = alias, clip = clip };
         return id;
     }
 
@@ -147,10 +159,64 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Unload(AudioClip clip)
     {
-        if (_sounds.Remove(clip, out var sound))
+        // A voice still playing the clip shares its samples: stop it first.
+        foreach (var (id, v) in _voices.ToArray())
         {
-            RL.UnloadSound(sound);
+            if (v.clip == clip)
+            {
+                Stop(id);
+            }
         }
+
+        if (_sounds.Remove(clip, out var loaded))
+        {
+            _loadedBytes -= loaded.bytes;
+            RL.UnloadSound(loaded.sound);
+        }
+    }
+
+    /// <summary>Sounds held and the bytes of their samples, for memory figures.</summary>
+    public (int Count, long Bytes) loadedSounds => (_sounds.Count, _loadedBytes);
+
+    /// <summary>Unloads the least recently played idle sounds until the samples fit the budget (never <paramref name="keep"/>).</summary>
+    private void Trim(AudioClip keep)
+    {
+        while (_loadedBytes > LoadedBudgetBytes)
+        {
+            AudioClip? oldest = null;
+            var oldestUse = long.MaxValue;
+            foreach (var (clip, loaded) in _sounds)
+            {
+                if (clip != keep && loaded.lastUse < oldestUse && !IsPlaying(clip))
+                {
+                    oldest = clip;
+                    oldestUse = loaded.lastUse;
+                }
+            }
+
+            if (oldest == null)
+            {
+                return;
+            }
+
+            var gone = _sounds[oldest];
+            _sounds.Remove(oldest);
+            _loadedBytes -= gone.bytes;
+            RL.UnloadSound(gone.sound);
+        }
+    }
+
+    private bool IsPlaying(AudioClip clip)
+    {
+        foreach (var v in _voices.Values)
+        {
+            if (v.clip == clip)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Dispose()
@@ -168,7 +234,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         _voices.Clear();
         foreach (var s in _sounds.Values)
         {
-            RL.UnloadSound(s);
+            RL.UnloadSound(s.sound);
         }
 
         _sounds.Clear();
@@ -189,8 +255,16 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    private sealed class Loaded
+    {
+        public Raylib_cs.Sound sound;
+        public long bytes;
+        public long lastUse;
+    }
+
     private sealed class Voice
     {
+        public AudioClip? clip;
         public Raylib_cs.Music music;
         public Raylib_cs.Sound sound;
         public bool isMusic;

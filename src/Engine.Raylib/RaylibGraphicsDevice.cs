@@ -56,6 +56,21 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void BeginFrame() => flushes = 0;
 
+    /// <summary>Textures and render targets the device holds, and their bytes (RGBA), for memory figures.</summary>
+    public (int Count, long Bytes) heldTextures
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var t in _textures)
+            {
+                bytes += (long)t.width * t.height * 4;
+            }
+
+            return (_textures.Count, bytes);
+        }
+    }
+
     public void Upload(Texture2D texture)
     {
         var native = texture.native as NativeTexture;
@@ -86,6 +101,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
         native.version = texture.version;
         ApplySampling(native, texture);
+        texture.OnUploaded();
     }
 
     public void Create(RenderTexture texture)
@@ -331,7 +347,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public byte[] ReadPixels(Texture texture)
     {
-        if (texture is Texture2D t2)
+        if (texture is Texture2D { isReadable: true } t2)
         {
             return (byte[])t2.pixels.Clone();
         }
@@ -351,6 +367,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
 
         return result;
+    }
+
+    /// <summary>Sends the batched vertices and waits for the graphics card to finish them.</summary>
+    public void Finish()
+    {
+        Flush();
+        GlFinish.Run();
     }
 
     /// <summary>Sends the batched vertices to the GPU.</summary>

@@ -9,7 +9,17 @@ public sealed class RaylibHostOptions
 
     public int height { get; set; } = 720;
 
+    /// <summary>Frames per second at most; the loop sleeps out the rest of each frame (0: no cap).</summary>
     public int targetFps { get; set; } = 60;
+
+    /// <summary>
+    /// Game seconds per real second, for benchmarks that walk whole runs (1 in the game: its time is never scaled).
+    /// The frame rate and the frame costs stay real.
+    /// </summary>
+    public double gameSpeed { get; set; } = 1;
+
+    /// <summary>Wait for the graphics card at the end of every frame, so a frame's cost holds all of its drawing (benchmarks).</summary>
+    public bool finishEachFrame { get; set; }
 
     /// <summary>Stop after this many frames (0: run until the window is closed).</summary>
     public int frames { get; set; }

@@ -17,16 +17,37 @@ internal sealed class RaylibInput
     private readonly HashSet<int> _seenTouches = new();
     private readonly List<int> _lifted = new();
     private bool _mouseDown;
+    private bool _fullscreenToggle;
 
-    public void Poll(World world, int renderHeight, float scaleX, float scaleY)
+    // Clicks raylib could not see (press and release within one of its polls), told apart by the X server's counts.
+    private readonly RawClickWatch? _rawClicks = RawClickWatch.Start();
+    private int _accountedPresses;
+    private int _unmatchedSince = -1;
+    private int _polls;
+
+    /// <summary>True once after F11 was pressed at any read since the last call.</summary>
+    public bool TakeFullscreenToggle()
     {
+        var toggle = _fullscreenToggle;
+        _fullscreenToggle = false;
+        return toggle;
+    }
+
+    /// <summary>Hands what raylib read at its last poll of events to the world's input; safe to call after every poll.</summary>
+    public void Poll(World world)
+    {
+        var renderHeight = RL.GetRenderHeight();
+        var scaleX = RL.GetRenderWidth() / (float)Math.Max(1, RL.GetScreenWidth());
+        var scaleY = renderHeight / (float)Math.Max(1, RL.GetScreenHeight());
         var fingers = world.Input.Fingers;
         var mouse = RL.GetMousePosition();
         var point = new Vector2(mouse.X * scaleX, renderHeight - (mouse.Y * scaleY));
+        _polls++;
         if (RL.IsMouseButtonPressed(MouseButton.Left))
         {
             fingers.Down(0, point);
             _mouseDown = true;
+            _accountedPresses++;
         }
         else if (RL.IsMouseButtonDown(MouseButton.Left))
         {
@@ -38,10 +59,65 @@ internal sealed class RaylibInput
             fingers.Up(0, point);
             _mouseDown = false;
         }
+        else
+        {
+            TapForAnUnseenClick(fingers, renderHeight, scaleX, scaleY);
+        }
 
         PollTouches(fingers, renderHeight, scaleX, scaleY);
         PollKeys(world.Input);
     }
+
+    /// <summary>
+    /// A press the X server reported but raylib never showed, already released, is a tap where the pointer is, if
+    /// the window has the focus and the pointer is over it. It waits two polls first, so a press that raylib is
+    /// only about to show is not doubled.
+    /// </summary>
+    private void TapForAnUnseenClick(TouchSynthesizer fingers, int renderHeight, float scaleX, float scaleY)
+    {
+        if (_rawClicks == null)
+        {
+            return;
+        }
+
+        var presses = _rawClicks.Presses;
+        if (presses <= _accountedPresses || _rawClicks.Releases < presses)
+        {
+            _unmatchedSince = -1;
+            return;
+        }
+
+        if (_unmatchedSince < 0)
+        {
+            _unmatchedSince = _polls;
+            return;
+        }
+
+        if (_polls - _unmatchedSince < 2)
+        {
+            return;
+        }
+
+        _accountedPresses = presses;
+        _unmatchedSince = -1;
+        if (_rawClicks.LastPressPoint is not { } onScreen || !RL.IsWindowFocused())
+        {
+            return;
+        }
+
+        var origin = RL.GetWindowPosition();
+        var x = onScreen.X - origin.X;
+        var y = onScreen.Y - origin.Y;
+        if (x < 0 || y < 0 || x >= RL.GetScreenWidth() || y >= RL.GetScreenHeight())
+        {
+            return;
+        }
+
+        var point = new Vector2(x * scaleX, renderHeight - (y * scaleY));
+        fingers.Down(0, point);
+        fingers.Up(0, point);
+    }
+
 
     private void PollTouches(TouchSynthesizer fingers, int renderHeight, float scaleX, float scaleY)
     {
@@ -90,6 +166,7 @@ internal sealed class RaylibInput
     {
         for (var key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
+            _fullscreenToggle |= key == (int)KeyboardKey.F11;
             _keysDown.Add(key);
             input.SetKey(key, true);
         }

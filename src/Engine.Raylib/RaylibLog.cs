@@ -37,6 +37,11 @@ internal static unsafe class RaylibLog
         {
             var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
             var lvl = (TraceLogLevel)level;
+            if (message.Contains("Failed to initialize GLFW", StringComparison.Ordinal))
+            {
+                DisplayCheck.ExitWithoutDisplay("raylib: " + message);
+            }
+
             if (lvl >= TraceLogLevel.Warning)
             {
                 _capture?.AppendLine(message);

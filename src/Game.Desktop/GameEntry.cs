@@ -10,6 +10,18 @@ public static class GameEntry
 {
     public const string AppName = "PuzzleIsland";
 
+    private static Task<IFontRasterizer>? _font;
+
+    /// <summary>
+    /// Starts what the first frame needs on workers while the window opens: the font and the splash's pictures at
+    /// the density of a window <paramref name="windowHeight"/> pixels high.
+    /// </summary>
+    public static void Warm(int windowHeight)
+    {
+        _font = Task.Run(SkiaFontRasterizer.CreateFriendly);
+        MainSceneBuilder.Warm(windowHeight);
+    }
+
     public static void Build(World world, string? openedFromNotification = null)
     {
         world.Platform = new PlatformServices
@@ -20,7 +32,20 @@ public static class GameEntry
             cacheFolder = AppPaths.CacheFolder(AppName),
             openedFromNotification = openedFromNotification,
         };
-        Font.defaultFont = new Font(SkiaFontRasterizer.CreateFriendly());
+
+        IFontRasterizer font;
+        try
+        {
+            font = _font?.GetAwaiter().GetResult() ?? SkiaFontRasterizer.CreateFriendly();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The font could not be prepared early ({e.Message}); loading it now.");
+            font = SkiaFontRasterizer.CreateFriendly();
+        }
+
+        _font = null;
+        Font.defaultFont = new Font(font);
         MainSceneBuilder.Build(world);
     }
 }

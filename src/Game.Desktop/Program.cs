@@ -43,6 +43,11 @@ internal static class Program
 
             options.clock = clock;
             options.store = new FileKeyValueStore(Path.Combine(dataFolder, "settings.json"), clock);
+            if (!_demo)
+            {
+                GameEntry.Warm(options.height);
+            }
+
             var host = new RaylibHost(options);
             return host.Run(world =>
             {

@@ -62,9 +62,28 @@ public class DesktopProgramTests
             },
             out _);
 
-        Assert.NotEqual(0, exitCode);
+        Assert.Equal(ProgramRun.NoDisplayExitCode, exitCode);
         Assert.Contains("No display found: the game needs a desktop session", output, StringComparison.Ordinal);
         Assert.DoesNotContain("Unhandled exception", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_display_that_goes_away_mid_run_ends_the_program_with_the_no_display_message_not_a_crash()
+    {
+        using var screen = PrivateScreen.Start();
+        if (screen == null)
+        {
+            return; // No Xvfb on this machine: nothing to take away.
+        }
+
+        var (exitCode, output) = ProgramRun.RunUntil(
+            new[] { "--demo", "--seconds", "60" },
+            env => env["DISPLAY"] = screen.Display,
+            line => line.Contains("first frame presented", StringComparison.Ordinal),
+            screen.Stop);
+
+        Assert.Equal(ProgramRun.NoDisplayExitCode, exitCode);
+        Assert.Contains("No display found: the game needs a desktop session", output, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -6,6 +6,13 @@ namespace PuzzleIsland.Smoke.Tests;
 /// <summary>Starts the built desktop program as a child process and collects its exit code and output.</summary>
 internal static class ProgramRun
 {
+    // The virtual screen resets when its last client leaves, and a program starting during the reset cannot open
+    // its window; one connection held for the whole run keeps the screen from resetting between programs.
+    private static readonly IntPtr HeldScreen;
+
+    // An explicit static constructor, so the connection is made before the first program starts, not lazily.
+    static ProgramRun() => HeldScreen = HoldScreen();
+
     public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "PuzzleIsland.dll");
 
     /// <summary>An ALSA configuration whose default device is the null one, for machines without a sound card (kept beside these tests' sources).</summary>
@@ -29,25 +36,34 @@ internal static class ProgramRun
     public static bool HasSoundCard =>
         Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
 
+    /// <summary>The program's exit code when it found no display.</summary>
+    public const int NoDisplayExitCode = 3;
+
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome) =>
+        Run(args, environment, null, out dataHome);
+
     /// <summary>
-    /// Runs the program once. The virtual screen resets when its last window closes, and a start that races the
-    /// reset cannot open the display; such a start is tried again after a pause (four times at most: on a busy
-    /// machine the reset can take seconds).
+    /// Runs the program; <paramref name="whileRunning"/> runs beside it, reading its output so far. When the program
+    /// reports no display (the virtual screen can refuse connections for a moment while it resets) it is started
+    /// once more after a pause. A crash or any other code is never retried.
     /// </summary>
-    public static (int ExitCode, string Output) Run(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome)
+    public static (int ExitCode, string Output) Run(IEnumerable<string> args, Action<IDictionary<string, string?>> environment,
+        Action<Func<string>>? whileRunning, out string dataHome)
     {
         var list = args.ToList();
-        var result = RunOnce(list, environment, out dataHome);
-        for (var attempt = 0; attempt < 4 && result.ExitCode != 0 && result.Output.Contains("Failed to open display", StringComparison.Ordinal); attempt++)
+        var first = RunOnce(list, environment, whileRunning, out dataHome);
+        if (first.ExitCode != NoDisplayExitCode)
         {
-            Thread.Sleep(2000);
-            result = RunOnce(list, environment, out dataHome);
+            return first;
         }
 
-        return result;
+        Thread.Sleep(2000);
+        var second = RunOnce(list, environment, whileRunning, out dataHome);
+        return (second.ExitCode, "[first start reported no display]\n" + first.Output + second.Output);
     }
 
-    private static (int ExitCode, string Output) RunOnce(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, out string dataHome)
+    private static (int ExitCode, string Output) RunOnce(IEnumerable<string> args, Action<IDictionary<string, string?>> environment,
+        Action<Func<string>>? whileRunning, out string dataHome, Action<string>? onLine = null)
     {
         dataHome = Directory.CreateTempSubdirectory("pi-smoke-data").FullName;
         var start = new ProcessStartInfo("dotnet")
@@ -72,11 +88,32 @@ internal static class ProgramRun
         environment(start.Environment);
         var output = new StringBuilder();
         using var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => Append(output, e.Data);
-        process.ErrorDataReceived += (_, e) => Append(output, e.Data);
+        process.OutputDataReceived += (_, e) =>
+        {
+            Append(output, e.Data);
+            if (e.Data != null)
+            {
+                onLine?.Invoke(e.Data);
+            }
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            Append(output, e.Data);
+            if (e.Data != null)
+            {
+                onLine?.Invoke(e.Data);
+            }
+        };
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        var beside = whileRunning == null ? Task.CompletedTask : Task.Run(() => whileRunning(() =>
+        {
+            lock (output)
+            {
+                return output.ToString();
+            }
+        }));
         if (!process.WaitForExit(120_000))
         {
             process.Kill(entireProcessTree: true);
@@ -84,7 +121,21 @@ internal static class ProgramRun
         }
 
         process.WaitForExit();
+        beside.Wait(TimeSpan.FromSeconds(30));
         return (process.ExitCode, output.ToString());
+    }
+
+    /// <summary>Runs the program and calls <paramref name="then"/> once a line of its output matches (no retry).</summary>
+    public static (int ExitCode, string Output) RunUntil(IEnumerable<string> args, Action<IDictionary<string, string?>> environment, Func<string, bool> when, Action then)
+    {
+        var fired = 0;
+        return RunOnce(args, environment, null, out _, line =>
+        {
+            if (when(line) && Interlocked.Exchange(ref fired, 1) == 0)
+            {
+                ThreadPool.QueueUserWorkItem(_ => then());
+            }
+        });
     }
 
     private static void Append(StringBuilder output, string? line)
@@ -99,4 +150,19 @@ internal static class ProgramRun
             output.AppendLine(line);
         }
     }
+
+    private static IntPtr HoldScreen()
+    {
+        try
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? IntPtr.Zero : XOpenDisplay(IntPtr.Zero);
+        }
+        catch (DllNotFoundException)
+        {
+            return IntPtr.Zero;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
 }

@@ -10,7 +10,7 @@ public static class CategoryLoader
     /// <summary>The animations a decoration may name.</summary>
     public static readonly IReadOnlyList<string> DecorationAnims = ["swing", "stretch", "beat"];
 
-    private static readonly JsonDocumentOptions s_options = new()
+    private static readonly JsonDocumentOptions Options = new()
     {
         AllowTrailingCommas = false,
         CommentHandling = JsonCommentHandling.Disallow,
@@ -51,7 +51,7 @@ public static class CategoryLoader
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, s_options);
+            document = JsonDocument.Parse(json, Options);
         }
         catch (JsonException e)
         {

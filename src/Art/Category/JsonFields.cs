@@ -187,7 +187,9 @@ internal sealed class JsonFields(string file, List<ContentProblem> problems)
         foreach (var item in value.EnumerateArray())
         {
             if (item.ValueKind == JsonValueKind.Number && item.TryGetSingle(out var f) && float.IsFinite(f))
+            {
                 result[i] = f;
+            }
             else
             {
                 Problem($"{path}[{i}]", $"expected a number, found {Describe(item)}");

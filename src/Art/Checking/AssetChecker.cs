@@ -171,9 +171,13 @@ public sealed class AssetChecker(string contentDir)
             return;
         var path = data.PathOf(relative);
         if (!IsInside(data.Folder, path))
+        {
             problems.Add(new ContentProblem(jsonPath, where, $"'{relative}' points outside the category folder"));
+        }
         else if (!File.Exists(path))
+        {
             problems.Add(new ContentProblem(jsonPath, where, $"'{relative}' does not exist"));
+        }
         else if (Renders(path, problems))
         {
             if (mayOverflow)

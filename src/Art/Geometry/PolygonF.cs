@@ -61,7 +61,9 @@ public sealed class PolygonF
             var b = Points[j];
             if ((a.Y > point.Y) != (b.Y > point.Y) &&
                 point.X < ((b.X - a.X) * (point.Y - a.Y) / (b.Y - a.Y)) + a.X)
+            {
                 inside = !inside;
+            }
         }
         return inside;
     }

@@ -76,9 +76,13 @@ public static class PatternFile
                     {
                         if (point.ValueKind == JsonValueKind.Array && point.GetArrayLength() == 2 &&
                             point[0].TryGetSingle(out var x) && point[1].TryGetSingle(out var y))
+                        {
                             points.Add(new Vector2(x, y));
+                        }
                         else
+                        {
                             f.Problem(pointPath, $"expected a point [x, y], found {JsonFields.Describe(point)}");
+                        }
                     }
                     shapes.Add(new ShapeData(new PolygonF(points), f.OptionalString(shape, shapePath, "name")));
                 }

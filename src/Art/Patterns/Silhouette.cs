@@ -17,7 +17,7 @@ public static class Silhouette
 
     public const int MaxPoints = 400;
 
-    private static readonly double[] s_closingRadii = [0, 0.03, 0.06, 0.1, 0.15, 0.25, 0.4, 0.6];
+    private static readonly double[] ClosingRadii = [0, 0.03, 0.06, 0.1, 0.15, 0.25, 0.4, 0.6];
 
     /// <summary>The silhouette of the visible layers; throws when the picture draws nothing.</summary>
     public static PolygonF Of(ObjectSvg svg) => PolygonOps.ToPolygon(Ring(svg));
@@ -37,7 +37,7 @@ public static class Silhouette
 
     private static PathD Close(PathsD outline, string file)
     {
-        foreach (var radius in s_closingRadii)
+        foreach (var radius in ClosingRadii)
         {
             var shape = radius == 0 ? outline : PolygonOps.Inflate(PolygonOps.Inflate(outline, radius), -radius);
             var rings = PolygonOps.OuterRings(shape);

@@ -12,13 +12,13 @@ namespace PuzzleIsland.Art;
 /// </summary>
 public sealed partial class ObjectSvg
 {
-    private static readonly HashSet<string> s_shapeElements =
+    private static readonly HashSet<string> ShapeElements =
         ["g", "path", "circle", "ellipse", "rect", "polygon", "polyline", "line", "use"];
 
-    private static readonly HashSet<string> s_definitionElements =
+    private static readonly HashSet<string> DefinitionElements =
         ["defs", "linearGradient", "radialGradient", "title", "desc", "metadata"];
 
-    private static readonly HashSet<string> s_forbiddenElements =
+    private static readonly HashSet<string> ForbiddenElements =
         ["style", "filter", "mask", "text", "image", "script", "foreignObject", "pattern"];
 
     private readonly XElement _root;
@@ -106,12 +106,12 @@ public sealed partial class ObjectSvg
         foreach (var element in root.Elements())
         {
             var name = element.Name.LocalName;
-            if (s_definitionElements.Contains(name))
+            if (DefinitionElements.Contains(name))
             {
                 definitions.Add(element);
                 continue;
             }
-            if (!s_shapeElements.Contains(name))
+            if (!ShapeElements.Contains(name))
             {
                 problems.Add(new ContentProblem(file, Line(element), $"<{name}> is not allowed at the top level"));
                 continue;
@@ -127,7 +127,7 @@ public sealed partial class ObjectSvg
         foreach (var element in root.Descendants())
         {
             var name = element.Name.LocalName;
-            if (s_forbiddenElements.Contains(name))
+            if (ForbiddenElements.Contains(name))
                 problems.Add(new ContentProblem(file, Line(element), $"<{name}> is not allowed (plain shapes and gradients only)"));
             foreach (var attribute in element.Attributes())
             {
@@ -197,7 +197,9 @@ public sealed partial class ObjectSvg
         for (var i = 0; i < entries.Length; i++)
         {
             if (ArtColor.TryParse(entries[i], out var color) && color.A == 255)
+            {
                 palette.Add(color);
+            }
             else
             {
                 problems.Add(new ContentProblem(file, $"data-palette[{i}]", $"'{entries[i]}' is not a colour; expected #RRGGBB"));
@@ -240,9 +242,13 @@ public sealed partial class ObjectSvg
             if (parts.Length == 2 &&
                 float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var px) &&
                 float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var py))
+            {
                 pivot = new Vector2(px, py);
+            }
             else
+            {
                 problems.Add(new ContentProblem(file, id, $"data-pivot '{pivotText}' must be two numbers \"x y\" in SVG units"));
+            }
         }
         if (anim is LayerAnim.Wiggle or LayerAnim.Spin or LayerAnim.Flap && pivot is null && pivotText is null)
             problems.Add(new ContentProblem(file, id, $"data-anim=\"{animText}\" needs a data-pivot"));

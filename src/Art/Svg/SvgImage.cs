@@ -75,6 +75,14 @@ public static class SvgImage
         return inside + outside == 0 ? 0 : outside / (double)(inside + outside);
     }
 
+    /// <summary>The size in pixels <see cref="Render"/> gives the file at a density, read without drawing.</summary>
+    public static (int Width, int Height) PixelSize(string path, float pixelsPerUnit)
+    {
+        var viewBox = ReadViewBox(path);
+        var region = new SKRect(viewBox.MinX, viewBox.MinY, viewBox.MinX + viewBox.Width, viewBox.MinY + viewBox.Height);
+        return SvgRender.PixelSize(region, pixelsPerUnit / SvgViewBox.UnitsPerWorldUnit);
+    }
+
     /// <summary>Reads only the viewBox (cheap: no drawing).</summary>
     public static SvgViewBox ReadViewBox(string path) => ReadViewBox(File.ReadAllText(path), path, out _);
 
@@ -97,9 +105,13 @@ public static class SvgImage
         {
             if (float.TryParse((string?)root.Attribute("width"), System.Globalization.CultureInfo.InvariantCulture, out var w) &&
                 float.TryParse((string?)root.Attribute("height"), System.Globalization.CultureInfo.InvariantCulture, out var h) && w > 0 && h > 0)
+            {
                 viewBox = new SvgViewBox(0, 0, w, h);
+            }
             else
+            {
                 throw new ContentException(new ContentProblem(file, "root", "viewBox is missing or is not four numbers with a positive width and height"));
+            }
         }
         root.SetAttributeValue("width", viewBox.Width.ToString(System.Globalization.CultureInfo.InvariantCulture));
         root.SetAttributeValue("height", viewBox.Height.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -12,14 +12,17 @@ internal static class SvgRender
     /// </summary>
     public static SKBitmap RenderRegion(string svgText, SvgViewBox viewBox, SKRect region, float pixelsPerSvgUnit)
     {
-        var width = Math.Max(1, (int)MathF.Ceiling(region.Width * pixelsPerSvgUnit));
-        var height = Math.Max(1, (int)MathF.Ceiling(region.Height * pixelsPerSvgUnit));
+        var (width, height) = PixelSize(region, pixelsPerSvgUnit);
         var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.Transparent);
         Draw(canvas, svgText, viewBox, region, pixelsPerSvgUnit);
         return bitmap;
     }
+
+    /// <summary>The bitmap size <see cref="RenderRegion"/> makes for a region: its size rounded up, at least 1.</summary>
+    public static (int Width, int Height) PixelSize(SKRect region, float pixelsPerSvgUnit) =>
+        (Math.Max(1, (int)MathF.Ceiling(region.Width * pixelsPerSvgUnit)), Math.Max(1, (int)MathF.Ceiling(region.Height * pixelsPerSvgUnit)));
 
     /// <summary>Draws the document so that the region's top-left lands at the canvas's current origin.</summary>
     public static void Draw(SKCanvas canvas, string svgText, SvgViewBox viewBox, SKRect region, float pixelsPerSvgUnit)

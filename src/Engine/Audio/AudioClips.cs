@@ -37,13 +37,7 @@ public sealed class AudioClips
             var path = Path.Combine(dir, name + ".ogg");
             if (File.Exists(path))
             {
-                var length = OggInfo.ReadLength(path);
-                if (length == null)
-                {
-                    Log.Warning($"Audio clip '{name}' could not be read as Ogg Vorbis; its length is unknown.");
-                }
-
-                clip = new AudioClip(name, length ?? 0, path);
+                clip = AudioClip.FromFile(name, path);
             }
             else
             {

@@ -28,9 +28,13 @@ public sealed class MainThreadQueue
 
     public void Post(Action action) => _queue.Enqueue(action);
 
+    /// <summary>
+    /// Runs what was queued before the drain began; what those actions queue (and what background threads queue
+    /// meanwhile) waits for the next step, so a completion that queues another can never hold the frame up.
+    /// </summary>
     internal void Drain(bool strict)
     {
-        while (_queue.TryDequeue(out var action))
+        for (var n = _queue.Count; n > 0 && _queue.TryDequeue(out var action); n--)
         {
             try
             {

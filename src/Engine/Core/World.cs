@@ -2,7 +2,7 @@ namespace PuzzleIsland.Engine;
 
 /// <summary>
 /// Everything one running game owns: objects, scenes, time, tweens, physics, input, rendering and audio.
-/// <see cref="Step"/> runs one frame in a fixed order: main-thread completions and scene operations, input,
+/// <see cref="Step(float)"/> runs one frame in a fixed order: main-thread completions and scene operations, input,
 /// pointer events, delayed calls and coroutines, component steps, tweens, animators, late steps, audio,
 /// routines waiting for the end of the frame, then the destroys of the step. Drawing is the host's job after the step.
 /// </summary>
@@ -15,7 +15,7 @@ public sealed class World
     {
         this.clock = clock;
         this.graphics = graphics;
-        this.audioDevice = audio;
+        audioDevice = audio;
         this.store = store;
         Time = new GameTime(clock);
         MainThread = new MainThreadQueue();
@@ -41,6 +41,31 @@ public sealed class World
     public static bool HasCurrent => _current != null;
 
     public IClock clock { get; }
+
+    /// <summary>
+    /// Set by hosts whose clock does not follow the wall (tests and benchmarks on a manual clock): background work
+    /// polled through <see cref="IsFinished"/> is then waited for, so a number of steps means the same whatever the
+    /// machine's speed. The window leaves it off and never blocks a frame on a worker.
+    /// </summary>
+    public bool waitForBackgroundWork { get; set; }
+
+    /// <summary>Whether a worker's task has ended; with <see cref="waitForBackgroundWork"/> it waits for the end first.</summary>
+    public bool IsFinished(Task task)
+    {
+        if (!task.IsCompleted && waitForBackgroundWork)
+        {
+            try
+            {
+                task.Wait();
+            }
+            catch (AggregateException)
+            {
+                // The task's owner reads its outcome; waiting must not throw in its place.
+            }
+        }
+
+        return task.IsCompleted;
+    }
 
     public IGraphicsDevice graphics { get; }
 
@@ -103,6 +128,14 @@ public sealed class World
         focusChanged?.Invoke(focused);
     }
 
+    /// <summary>
+    /// Raised on the main thread at the start of a step (before input and the component steps) when the screen's
+    /// width or height differs from the previous step's, so what was laid out from the screen can follow at once.
+    /// </summary>
+    public event Action? screenChanged;
+
+    private (int Width, int Height) _lastScreen = (-1, -1);
+
     public void MakeCurrent() => _current = this;
 
     /// <summary>Runs one frame with the time that passed on the clock since the previous one.</summary>
@@ -123,6 +156,7 @@ public sealed class World
         Time.frameCount++;
 
         MainThread.Drain(StrictErrors);
+        NoticeScreenChange();
         Scenes.Step();
         Input.Step();
         Events.Step();
@@ -135,6 +169,40 @@ public sealed class World
         Scheduler.EndOfFrame();
         Lifecycle.FlushDestroys();
         Input.EndStep();
+    }
+
+    private void NoticeScreenChange()
+    {
+        var shape = (Screen.width, Screen.height);
+        if (shape == _lastScreen)
+        {
+            return;
+        }
+
+        var first = _lastScreen.Width < 0;
+        _lastScreen = shape;
+        if (first)
+        {
+            return;
+        }
+
+        if (screenChanged == null)
+        {
+            return;
+        }
+
+        // Each listener on its own, so one that fails does not leave the others laid out for the old shape.
+        foreach (var listener in screenChanged.GetInvocationList())
+        {
+            try
+            {
+                ((Action)listener)();
+            }
+            catch (Exception e) when (!StrictErrors)
+            {
+                Log.Error($"Following a new screen shape failed: {e}");
+            }
+        }
     }
 
     /// <summary>The first active object with this name, searching every loaded scene.</summary>

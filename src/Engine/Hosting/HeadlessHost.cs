@@ -17,7 +17,7 @@ public sealed class HeadlessHost
         graphics = new RecordingGraphicsDevice { shaderFolder = ContentPaths.Shaders is { } dir && Directory.Exists(dir) ? dir : null };
         audio = new RecordingAudioDevice();
         this.store = store ?? new MemoryKeyValueStore();
-        world = new World(clock, graphics, audio, this.store);
+        world = new World(clock, graphics, audio, this.store) { waitForBackgroundWork = true };
         world.Screen.width = width;
         world.Screen.height = height;
     }

@@ -120,5 +120,5 @@ public sealed class RecordingGraphicsDevice : IGraphicsDevice
     }
 
     public byte[] ReadPixels(Texture texture) =>
-        texture is Texture2D t ? (byte[])t.pixels.Clone() : new byte[texture.width * texture.height * 4];
+        texture is Texture2D { isReadable: true } t ? (byte[])t.pixels.Clone() : new byte[texture.width * texture.height * 4];
 }

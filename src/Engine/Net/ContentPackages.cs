@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Text.Json;
 
 namespace PuzzleIsland.Engine;
@@ -143,8 +144,10 @@ public sealed class ContentPackageCache
             {
                 (package, error) = await LoadInBackground(url, name, version).ConfigureAwait(false);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            catch (Exception e)
             {
+                // Whatever the package or the disk throws, the caller hears back exactly once.
+                package = null;
                 error = e.Message;
             }
 
@@ -322,7 +325,7 @@ public sealed class ContentPackageCache
 
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 long written = 0;
-                var crc = Crc32.Start;
+                var crc = new Crc32();
                 using var input = e.Open();
                 using var output = new FileStream(target, FileMode.CreateNew, FileAccess.Write);
                 int n;
@@ -340,12 +343,12 @@ public sealed class ContentPackageCache
                         return $"the package unpacks to more than {limits.maxTotalBytes} bytes";
                     }
 
-                    crc = Crc32.Append(crc, buffer.AsSpan(0, n));
+                    crc.Append(buffer.AsSpan(0, n));
                     output.Write(buffer, 0, n);
                 }
 
                 // A size claim that lies makes the reader stop early; the checksum then gives it away.
-                if (written != e.Length || Crc32.Finish(crc) != e.Crc32)
+                if (written != e.Length || crc.GetCurrentHashAsUInt32() != e.Crc32)
                 {
                     return $"entry '{e.FullName}' does not match its size or checksum";
                 }
@@ -397,6 +400,15 @@ public sealed class ContentPackageCache
         catch (JsonException e)
         {
             return $"the manifest is not JSON ({e.Message})";
+        }
+        catch (InvalidOperationException e)
+        {
+            // A text that is not UTF-8 (or an escaped lone surrogate) is found only when it is read.
+            return $"the manifest holds text that is not UTF-8 ({e.Message})";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the manifest could not be read ({e.Message})";
         }
 
         return null;

@@ -1,4 +1,7 @@
+using System.IO.Compression;
+using System.IO.Hashing;
 using System.Net;
+using System.Net.Http.Headers;
 using System.Text;
 
 namespace PuzzleIsland.Engine;
@@ -79,12 +82,16 @@ public static class Http
     {
         AllowAutoRedirect = true,
         MaxAutomaticRedirections = 5,
-        AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
+        // Decompressed here rather than by the handler, which takes a cut-off gzip body for a whole one.
+        AutomaticDecompression = DecompressionMethods.None,
         ConnectTimeout = TimeSpan.FromSeconds(30),
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
+        DefaultRequestHeaders = { AcceptEncoding = { new StringWithQualityHeaderValue("gzip") } },
     };
+
+    private const float DefaultTimeoutSeconds = 10f;
 
     /// <summary>
     /// Starts a GET of <paramref name="url"/>; <paramref name="onDone"/> (optional) runs on the main thread of
@@ -101,7 +108,17 @@ public static class Http
         world.MainThread.BeginOperation();
         _ = Task.Run(async () =>
         {
-            var result = await FetchAsync(url, timeoutSeconds, maxBytes).ConfigureAwait(false);
+            HttpResult result;
+            try
+            {
+                result = await FetchAsync(url, timeoutSeconds, maxBytes).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // Whatever goes wrong, the caller hears back exactly once.
+                result = new HttpResult(0, null, e.Message, true);
+            }
+
             world.MainThread.EndOperation(() => request.Finish(result));
         });
         return request;
@@ -115,7 +132,8 @@ public static class Http
             return new HttpResult(0, null, $"Unsupported address '{url}'", true);
         }
 
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Clamp(timeoutSeconds, 0.01f, 3600f)));
+        var seconds = float.IsFinite(timeoutSeconds) ? Math.Clamp(timeoutSeconds, 0.01f, 3600f) : DefaultTimeoutSeconds;
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
         try
         {
             using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
@@ -129,6 +147,21 @@ public static class Http
             if (body == null)
             {
                 return new HttpResult(status, null, $"Response too large (over {maxBytes} bytes)", false);
+            }
+
+            var encodings = response.Content.Headers.ContentEncoding;
+            if (encodings.Count > 0)
+            {
+                if (encodings.Count != 1 || !encodings.Contains("gzip", StringComparer.OrdinalIgnoreCase))
+                {
+                    return new HttpResult(status, null, $"Unsupported Content-Encoding '{string.Join(", ", encodings)}'", false);
+                }
+
+                body = Gunzip(body, maxBytes, out var gzipError);
+                if (body == null)
+                {
+                    return new HttpResult(status, null, gzipError, false);
+                }
             }
 
             if (!response.IsSuccessStatusCode)
@@ -146,9 +179,58 @@ public static class Http
         {
             return new HttpResult(0, null, e.Message, true);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+        catch (Exception e)
         {
+            // A redirect to another scheme (UriFormatException), a broken body, anything else: still a result.
             return new HttpResult(0, null, e.Message, true);
+        }
+    }
+
+    /// <summary>
+    /// The body of a gzip answer, or null and the reason: not gzip, larger than <paramref name="maxBytes"/> once
+    /// unpacked, or cut off (the length and checksum at its end must match what was unpacked).
+    /// </summary>
+    internal static byte[]? Gunzip(byte[] body, long maxBytes, out string? error)
+    {
+        error = null;
+        if (body.Length < 18 || body[0] != 0x1f || body[1] != 0x8b)
+        {
+            error = "The gzip body is not gzip";
+            return null;
+        }
+
+        try
+        {
+            using var gzip = new GZipStream(new MemoryStream(body, writable: false), CompressionMode.Decompress);
+            using var output = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int n;
+            while ((n = gzip.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                if (output.Length + n > maxBytes)
+                {
+                    error = $"Response too large (over {maxBytes} bytes unpacked)";
+                    return null;
+                }
+
+                output.Write(chunk, 0, n);
+            }
+
+            var data = output.ToArray();
+            var trailer = body.AsSpan(body.Length - 8);
+            if (System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(trailer) != Crc32.HashToUInt32(data)
+                || System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(trailer[4..]) != (uint)data.Length)
+            {
+                error = "The gzip body is cut off or damaged";
+                return null;
+            }
+
+            return data;
+        }
+        catch (InvalidDataException e)
+        {
+            error = $"The gzip body is damaged ({e.Message})";
+            return null;
         }
     }
 

@@ -65,7 +65,7 @@ public static class PngDecoder
             var type = png.Slice(pos + 4, 4);
             var data = png.Slice(pos + 8, (int)length);
             var crc = BinaryPrimitives.ReadUInt32BigEndian(png[(pos + 8 + (int)length)..]);
-            if (Crc32.Of(png.Slice(pos + 4, 4 + (int)length)) != crc)
+            if (System.IO.Hashing.Crc32.HashToUInt32(png.Slice(pos + 4, 4 + (int)length)) != crc)
             {
                 error = "chunk checksum mismatch";
                 return false;
@@ -291,9 +291,9 @@ public static class PngDecoder
             var prev = start - (stride + 1);
             for (var i = 0; i < stride; i++)
             {
-                int left = i >= bpp ? raw[start + i - bpp] : 0;
-                int up = y > 0 ? raw[prev + i] : 0;
-                int upLeft = y > 0 && i >= bpp ? raw[prev + i - bpp] : 0;
+                var left = i >= bpp ? raw[start + i - bpp] : 0;
+                var up = y > 0 ? raw[prev + i] : 0;
+                var upLeft = y > 0 && i >= bpp ? raw[prev + i - bpp] : 0;
                 int value = raw[start + i];
                 raw[start + i] = filter switch
                 {

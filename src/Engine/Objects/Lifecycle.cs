@@ -15,7 +15,11 @@ public sealed class Lifecycle
     private readonly List<Component> _startNow = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _destroyComponentQueue = new();
-    private readonly List<Component> _walk = new();
+
+    // The per-frame and the late walk have a buffer each, and activation changes their own lists below: a step
+    // that switches, instantiates or re-parents objects never replaces the list being walked.
+    private readonly List<Component> _updateWalk = new();
+    private readonly List<Component> _lateWalk = new();
 
     // Lists for the components an activation change walks: one per nested change (an OnEnable that switches
     // another object), never the step walk's list, and reused, so switching objects allocates nothing.
@@ -160,25 +164,25 @@ public sealed class Lifecycle
             Safe(c, static x => x.Start());
         }
 
-        Walk(_updating, static x => x.Update());
+        Walk(_updating, _updateWalk, static x => x.Update());
     }
 
-    internal void RunLateUpdate() => Walk(_lateUpdating, static x => x.LateUpdate());
+    internal void RunLateUpdate() => Walk(_lateUpdating, _lateWalk, static x => x.LateUpdate());
 
-    private void Walk(List<Component> list, Action<Component> step)
+    private void Walk(List<Component> list, List<Component> walk, Action<Component> step)
     {
-        _walk.Clear();
-        _walk.AddRange(list);
-        for (var i = 0; i < _walk.Count; i++)
+        walk.Clear();
+        walk.AddRange(list);
+        for (var i = 0; i < walk.Count; i++)
         {
-            var c = _walk[i];
+            var c = walk[i];
             if (c.enabledCalled && c.started && !c.destroyed)
             {
                 Safe(c, step);
             }
         }
 
-        _walk.Clear();
+        walk.Clear();
     }
 
     internal void QueueDestroy(GameObject obj)

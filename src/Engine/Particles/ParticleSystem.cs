@@ -86,6 +86,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Starts (or resumes) emitting from the beginning of a cycle; with children, their systems too.</summary>
     public void Play(bool withChildren = true)
     {
+        ReserveForPeak();
         if (!isEmitting)
         {
             time = 0;
@@ -253,6 +254,26 @@ public sealed class ParticleSystem : Renderer
             {
                 return;
             }
+        }
+    }
+
+    /// <summary>
+    /// Sizes the particle store once for the most particles the modules can keep alive at a time, so an emitter
+    /// that keeps playing (a trail behind a dragged piece) never grows its store frame by frame.
+    /// </summary>
+    private void ReserveForPeak()
+    {
+        var bursts = 0;
+        foreach (var b in emission.bursts)
+        {
+            bursts += b.count;
+        }
+
+        var steady = emission.enabled ? (int)MathF.Ceiling(emission.rateOverTime * Math.Max(main.startLifetime.max, main.startLifetime.min)) + 1 : 0;
+        var peak = Math.Min(Math.Max(1, main.maxParticles), Math.Max(16, steady + bursts));
+        if (_particles.Length < peak)
+        {
+            Array.Resize(ref _particles, peak);
         }
     }
 

@@ -91,6 +91,14 @@ public interface IGraphicsDevice
         EndPass();
     }
 
+    /// <summary>
+    /// Waits until the graphics card has finished every command sent so far, so a clock stopped afterwards holds
+    /// the card's share of offscreen work too. Devices without a queue of their own return at once.
+    /// </summary>
+    void Finish()
+    {
+    }
+
     /// <summary>Maps the unit square 0..1 onto the whole target; blits draw with it.</summary>
     static Matrix4x4 BlitProjection => Matrix4x4.CreateOrthographicOffCenter(0, 1, 0, 1, -1, 1);
 }

@@ -38,10 +38,14 @@ public abstract class Texture
     public int version { get; protected set; }
 }
 
-/// <summary>A texture with pixels kept on our side (RGBA, 8 bits each, rows from the bottom up).</summary>
+/// <summary>
+/// A texture with pixels on our side (RGBA, 8 bits each, rows from the bottom up). Pictures that are only drawn
+/// can give up that copy once the device holds theirs (<see cref="releasePixelsAfterUpload"/>); reading the pixels
+/// afterwards fetches them back from the device once and keeps them from then on.
+/// </summary>
 public sealed class Texture2D : Texture
 {
-    private byte[] _pixels;
+    private byte[]? _pixels;
 
     public Texture2D(int width, int height)
         : base(width, height) => _pixels = new byte[width * height * 4];
@@ -55,6 +59,35 @@ public sealed class Texture2D : Texture
         }
 
         _pixels = rgba;
+    }
+
+    /// <summary>
+    /// Drop our copy of the pixels once the device has uploaded them (art that is drawn and never read). Off by
+    /// default; reading <see cref="pixels"/> later turns it off again, so a reader never loses data.
+    /// </summary>
+    public bool releasePixelsAfterUpload { get; set; }
+
+    /// <summary>True while our copy of the pixels is at hand (reading them would not ask the device).</summary>
+    public bool isReadable => _pixels != null;
+
+    /// <summary>
+    /// The explicit opt-in for code that reads pixels on our side (coverage grids, hit tests): keeps the copy from
+    /// now on, fetching it back from the device if it was already given up.
+    /// </summary>
+    public Texture2D MakeReadable()
+    {
+        releasePixelsAfterUpload = false;
+        _ = Pixels;
+        return this;
+    }
+
+    /// <summary>Called by a device that now holds the pixels: gives up our copy when the texture allows it.</summary>
+    public void OnUploaded()
+    {
+        if (releasePixelsAfterUpload && native != null)
+        {
+            _pixels = null;
+        }
     }
 
     private static Texture2D? _white;
@@ -77,21 +110,44 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>RGBA bytes, row 0 at the bottom.</summary>
-    public byte[] pixels => _pixels;
+    public byte[] pixels => Pixels;
+
+    private byte[] Pixels
+    {
+        get
+        {
+            if (_pixels == null)
+            {
+                // Given up after the upload: fetch the device's copy and keep it, since someone reads it.
+                releasePixelsAfterUpload = false;
+                _pixels = World.HasCurrent && native != null
+                    ? World.Current.graphics.ReadPixels(this)
+                    : new byte[width * height * 4];
+                if (_pixels.Length != width * height * 4)
+                {
+                    _pixels = new byte[width * height * 4];
+                }
+            }
+
+            return _pixels;
+        }
+    }
 
     public void SetPixel(int x, int y, Color c)
     {
         var i = ((y * width) + x) * 4;
-        _pixels[i] = To8(c.r);
-        _pixels[i + 1] = To8(c.g);
-        _pixels[i + 2] = To8(c.b);
-        _pixels[i + 3] = To8(c.a);
+        var p = Pixels;
+        p[i] = To8(c.r);
+        p[i + 1] = To8(c.g);
+        p[i + 2] = To8(c.b);
+        p[i + 3] = To8(c.a);
     }
 
     public Color GetPixel(int x, int y)
     {
         var i = ((Math.Clamp(y, 0, height - 1) * width) + Math.Clamp(x, 0, width - 1)) * 4;
-        return new Color(_pixels[i] / 255f, _pixels[i + 1] / 255f, _pixels[i + 2] / 255f, _pixels[i + 3] / 255f);
+        var p = Pixels;
+        return new Color(p[i] / 255f, p[i + 1] / 255f, p[i + 2] / 255f, p[i + 3] / 255f);
     }
 
     public void SetPixels(byte[] rgba, int newWidth, int newHeight)
@@ -128,6 +184,7 @@ public sealed class Texture2D : Texture
         var sy = (int)source.y;
         var w = Math.Min((int)source.width, Math.Min(srcWidth - sx, width - destX));
         var h = Math.Min((int)source.height, Math.Min(srcHeight - sy, height - destY));
+        var pixels = Pixels;
         for (var row = 0; row < h; row++)
         {
             if (sy + row < 0 || destY + row < 0 || w <= 0)
@@ -135,7 +192,7 @@ public sealed class Texture2D : Texture
                 continue;
             }
 
-            Buffer.BlockCopy(rgba, (((sy + row) * srcWidth) + sx) * 4, _pixels, (((destY + row) * width) + destX) * 4, w * 4);
+            Buffer.BlockCopy(rgba, (((sy + row) * srcWidth) + sx) * 4, pixels, (((destY + row) * width) + destX) * 4, w * 4);
         }
     }
 

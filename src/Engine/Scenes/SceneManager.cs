@@ -22,12 +22,16 @@ public sealed class SceneOperation
 /// <summary>
 /// Scene files by name. A scene file is a builder that creates the objects the file would hold. Loads are
 /// additive; a background load builds on the next step and then raises <see cref="sceneLoaded"/>; an unload
-/// destroys the scene's objects on the next step and then raises <see cref="sceneUnloaded"/>.
+/// destroys the scene's objects on the next step and then raises <see cref="sceneUnloaded"/>. A scene file
+/// registered with <see cref="RegisterStepwise"/> builds a part per step in a background load, so a large scene
+/// never costs one long frame.
 /// </summary>
 public sealed class SceneManager
 {
     private readonly World _world;
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<Scene, IEnumerator<object?>>> _stepwise = new(StringComparer.Ordinal);
+    private (SceneOperation Op, Scene Scene, IEnumerator<object?> Steps)? _inProgress;
     private readonly Dictionary<string, Scene> _loaded = new(StringComparer.Ordinal);
     private readonly List<(SceneOperation Op, bool Load)> _pending = new();
     private Scene? _building;
@@ -41,6 +45,12 @@ public sealed class SceneManager
     /// <summary>The scene that is never unloaded; objects made outside a builder go here.</summary>
     public Scene mainScene { get; }
 
+    /// <summary>
+    /// Seconds of the engine's clock a step may spend on parts of a stepwise build (at least one part a step; 0:
+    /// exactly one). A clock that stands still within a step (tests) then builds the whole scene in one step.
+    /// </summary>
+    public double stepwiseBudgetSeconds { get; set; }
+
     /// <summary>Steps of the host to wait between asking for a background load and building it.</summary>
     public int backgroundDelaySteps { get; set; } = 1;
 
@@ -50,14 +60,35 @@ public sealed class SceneManager
 
     internal Scene CreationScene => _building ?? mainScene;
 
-    public void Register(string sceneName, Action<Scene> builder) => _builders[sceneName] = builder;
+    public void Register(string sceneName, Action<Scene> builder)
+    {
+        _builders[sceneName] = builder;
+        _stepwise.Remove(sceneName);
+    }
+
+    /// <summary>
+    /// A scene file built in parts: each <c>yield return null</c> of the builder ends one step's share. A load
+    /// in the background runs one part per step; <see cref="LoadScene"/> runs them all at once.
+    /// </summary>
+    public void RegisterStepwise(string sceneName, Func<Scene, IEnumerator<object?>> builder)
+    {
+        _stepwise[sceneName] = builder;
+        _builders[sceneName] = scene =>
+        {
+            using var steps = builder(scene);
+            while (steps.MoveNext())
+            {
+            }
+        };
+    }
 
     public bool IsRegistered(string sceneName) => _builders.ContainsKey(sceneName);
 
     public bool IsLoaded(string sceneName) => _loaded.ContainsKey(sceneName);
 
     /// <summary>True while a load or unload of this scene waits to complete.</summary>
-    public bool IsPending(string sceneName) => _pending.Exists(p => p.Op.sceneName == sceneName);
+    public bool IsPending(string sceneName) =>
+        _inProgress?.Op.sceneName == sceneName || _pending.Exists(p => p.Op.sceneName == sceneName);
 
     public Scene? GetScene(string sceneName) => _loaded.GetValueOrDefault(sceneName);
 
@@ -92,10 +123,44 @@ public sealed class SceneManager
             _building = outer;
         }
 
-        scene.isLoaded = true;
-        _loaded[sceneName] = scene;
-        sceneLoaded?.Invoke(scene);
+        Finish(scene);
         return scene;
+    }
+
+    private void Finish(Scene scene)
+    {
+        scene.isLoaded = true;
+        _loaded[scene.name] = scene;
+        sceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Runs one part of a stepwise build; true when the build has ended (finished or failed, logged).</summary>
+    private bool BuildPart(Scene scene, IEnumerator<object?> steps)
+    {
+        var outer = _building;
+        _building = scene;
+        var start = _world.clock.Seconds;
+        try
+        {
+            while (steps.MoveNext())
+            {
+                if (stepwiseBudgetSeconds <= 0 || _world.clock.Seconds - start >= stepwiseBudgetSeconds)
+                {
+                    return false;
+                }
+            }
+        }
+        catch (Exception e) when (!_world.StrictErrors)
+        {
+            Log.Error($"Scene '{scene.name}' failed to build: {e}");
+        }
+        finally
+        {
+            _building = outer;
+        }
+
+        steps.Dispose();
+        return true;
     }
 
     /// <summary>Starts a background load; the scene is built on a later step.</summary>
@@ -133,6 +198,18 @@ public sealed class SceneManager
     /// <summary>Completes the operations whose wait is over, in the order they were asked for.</summary>
     internal void Step()
     {
+        if (_inProgress is { } building)
+        {
+            if (!BuildPart(building.Scene, building.Steps))
+            {
+                return; // More parts next step; later operations wait their turn.
+            }
+
+            _inProgress = null;
+            Finish(building.Scene);
+            building.Op.Complete();
+        }
+
         if (_pending.Count == 0)
         {
             return;
@@ -157,7 +234,28 @@ public sealed class SceneManager
         {
             _pending.Remove(p);
             _delays.Remove(p.Op);
-            if (p.Load)
+            if (p.Load && _stepwise.TryGetValue(p.Op.sceneName, out var stepwise))
+            {
+                var scene = new Scene(p.Op.sceneName);
+                IEnumerator<object?>? steps = null;
+                try
+                {
+                    steps = stepwise(scene);
+                }
+                catch (Exception e) when (!_world.StrictErrors)
+                {
+                    Log.Error($"Scene '{p.Op.sceneName}' failed to build: {e}");
+                }
+
+                if (steps != null && !BuildPart(scene, steps))
+                {
+                    _inProgress = (p.Op, scene, steps);
+                    return; // The operations after it start once it is built.
+                }
+
+                Finish(scene);
+            }
+            else if (p.Load)
             {
                 LoadScene(p.Op.sceneName);
             }

@@ -12,6 +12,11 @@ namespace PuzzleIsland.Engine;
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore
 {
+    /// <summary>A settings file larger than this (bytes) is not settings: it is set aside unread.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly IClock _clock;
@@ -100,17 +105,22 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private void Load()
     {
-        if (!File.Exists(path))
+        if (!File.Exists(path) && new FileInfo(path).LinkTarget == null)
         {
             return;
         }
 
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            Parse(bytes);
+            // Only a regular file is read: a named pipe would hold the start for ever, a device would never end.
+            if (!FileKind.IsRegularFile(path))
+            {
+                throw new InvalidDataException("it is not a regular file");
+            }
+
+            Parse(ReadLimited());
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or DecoderFallbackException or InvalidOperationException)
         {
             _ints.Clear();
             _strings.Clear();
@@ -118,13 +128,42 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _ints.Clear();
+            _strings.Clear();
             Log.Warning($"Settings file '{path}' could not be read ({e.Message}); starting from defaults.");
         }
     }
 
+    private byte[] ReadLimited()
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var bytes = new byte[Math.Min(stream.Length, MaxFileBytes) + 1];
+        var read = 0;
+        int n;
+        while (read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0)
+        {
+            read += n;
+        }
+
+        if (read > MaxFileBytes)
+        {
+            throw new InvalidDataException($"it is larger than {MaxFileBytes} bytes");
+        }
+
+        return bytes.AsSpan(0, read).ToArray();
+    }
+
     private void Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // A byte-order mark is how some editors save UTF-8; it is not corruption. Anything that is not UTF-8 is.
+        ReadOnlyMemory<byte> text = bytes;
+        if (bytes.AsSpan().StartsWith("\uFEFF"u8))
+        {
+            text = text[3..];
+        }
+
+        StrictUtf8.GetCharCount(text.Span);
+        using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -195,7 +234,11 @@ public sealed class FileKeyValueStore : IKeyValueStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+
+            // Made afresh and exclusively: a leftover (or a link planted in its place) is removed, never written
+            // through, so a save can only ever write the settings file itself.
+            File.Delete(temp);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
                 {

@@ -496,6 +496,11 @@ public abstract class Tween
         _ => false,
     };
 
+    internal void ReleaseCallbacks()
+    {
+        onStart = onUpdate = onStepComplete = onComplete = onKill = onPlay = onPause = null;
+    }
+
     internal virtual void ResetForPool()
     {
         parent = null;

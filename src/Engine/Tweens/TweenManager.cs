@@ -10,7 +10,7 @@ public sealed class TweenManager
 {
     private readonly List<Tween> _active = new();
     private readonly List<Tween> _pending = new();
-    // First in, first out: a killed tween is reused as late as possible, which keeps a stale reference harmless longest.
+    // Fresh tweens made ahead (SetCapacity) and opted-in recyclable ones; first in, first out.
     private readonly Queue<Tweener> _tweenerPool = new();
     private readonly Queue<Sequence> _sequencePool = new();
 
@@ -25,8 +25,12 @@ public sealed class TweenManager
 
     public bool defaultAutoKill { get; set; } = true;
 
-    /// <summary>When true, killed tweens are reused for new ones.</summary>
-    public bool defaultRecyclable { get; set; } = true;
+    /// <summary>
+    /// When true, killed tweens are reused for new ones. Off by default: a reused tween is the same object as the
+    /// old one, so a reference kept after the kill would report the new tween as active and control it. Only tweens
+    /// that nobody keeps are safe to reuse; those may opt in with SetRecyclable.
+    /// </summary>
+    public bool defaultRecyclable { get; set; }
 
     /// <summary>Tweens whose target was destroyed stop without an error; always on.</summary>
     public bool useSafeMode { get; set; } = true;
@@ -159,8 +163,10 @@ public sealed class TweenManager
         t.isKilled = true;
         if (!t.recyclable)
         {
-            // Left as it is (killed) for whoever still holds it; the garbage collector takes it.
+            // Never handed out again: whoever still holds it holds a killed tween that ignores every control. What
+            // it calls back is let go, so a kept reference keeps nothing else alive.
             (t as Sequence)?.KillNested();
+            t.ReleaseCallbacks();
             return;
         }
 

@@ -113,7 +113,10 @@ public static class TweenSettingsExtensions
         return t;
     }
 
-    /// <summary>Whether the tween goes back to the pool once killed.</summary>
+    /// <summary>
+    /// Whether the tween goes back to the pool once killed (off by default). Only for tweens nobody keeps a reference
+    /// to: a reused tween is the same object, so a kept reference would control its next owner.
+    /// </summary>
     public static T SetRecyclable<T>(this T t, bool recyclable = true)
         where T : Tween
     {

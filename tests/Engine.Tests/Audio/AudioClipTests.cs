@@ -80,4 +80,29 @@ public class AudioClipTests
             Log.RemoveSink(log);
         }
     }
+
+    [Fact]
+    public void A_clip_reads_its_file_only_when_its_length_is_first_asked_for()
+    {
+        var dir = Directory.CreateTempSubdirectory().FullName;
+        File.WriteAllText(Path.Combine(dir, "fx_broken.ogg"), "not an ogg file at all");
+        var world = TestWorlds.Create();
+        world.Audio.clips.folder = dir;
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var clip = world.Audio.clips.Load("fx_broken");
+            Assert.NotNull(clip);
+            Assert.DoesNotContain(log.Lines, l => l.Message.Contains("fx_broken", StringComparison.Ordinal));
+
+            Assert.Equal(0f, clip!.length);
+            Assert.Equal(0f, clip.length);
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("fx_broken", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
 }

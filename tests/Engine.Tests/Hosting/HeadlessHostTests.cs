@@ -90,6 +90,27 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public void A_completion_that_queues_another_leaves_it_for_the_next_step()
+    {
+        var host = new HeadlessHost();
+        var queue = host.world.MainThread;
+        var runs = 0;
+        void Again()
+        {
+            // Bounded, so a drain that ran what it queued would show as a count, not as a hang.
+            if (++runs < 1000)
+            {
+                queue.Post(Again);
+            }
+        }
+
+        queue.Post(Again);
+        host.Advance(3 / 60f, 60);
+
+        Assert.Equal(3, runs);
+    }
+
+    [Fact]
     public void The_content_folder_is_found_above_the_program_or_next_to_it()
     {
         var root = Directory.CreateTempSubdirectory().FullName;

@@ -179,4 +179,26 @@ public sealed class ContentPackageTests : IDisposable
         Assert.NotNull(package);
         Assert.Null(package!.LoadTexture("i.png"));
     }
+
+    private static byte[] ManifestNotUtf8() =>
+        "{\"name\": \"promo\", \"version\": \"1\", \"files\": [\"a"u8.ToArray().Append((byte)0xFF).Concat("\"]}"u8.ToArray()).ToArray();
+
+    [Fact]
+    public void A_manifest_that_is_not_utf8_is_refused_with_an_answer_downloaded_or_cached()
+    {
+        _server.Route("/bad.zip", NetTestKit.Zip(("manifest.json", ManifestNotUtf8())));
+        var cache = NewCache();
+        var (package, error) = Load(cache, "/bad.zip", "promo", "1");
+        Assert.Null(package);
+        Assert.Contains("UTF-8", error);
+
+        // One already in the cache (put there by an older build) is no package either, and nothing throws.
+        var folder = Directory.CreateDirectory(Path.Combine(Cache, "promo", "2")).FullName;
+        File.WriteAllBytes(Path.Combine(folder, "manifest.json"), ManifestNotUtf8());
+        Assert.Null(cache.TryGetCached("promo", "2"));
+        _server.Route("/good.zip", GoodPackage("2"));
+        (package, error) = Load(cache, "/good.zip", "promo", "2");
+        Assert.Null(error);
+        Assert.NotNull(package);
+    }
 }

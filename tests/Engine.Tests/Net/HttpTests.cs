@@ -1,3 +1,4 @@
+using System.Text;
 using PuzzleIsland.Engine;
 
 namespace PuzzleIsland.Engine.Tests.Net;
@@ -117,5 +118,84 @@ public sealed class HttpTests : IDisposable
         {
             Reachability.Override = null;
         }
+    }
+
+    private static byte[] Gzip(byte[] data)
+    {
+        using var memory = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(memory, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+        {
+            gzip.Write(data);
+        }
+
+        return memory.ToArray();
+    }
+
+    private static readonly byte[] Text = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Range(0, 2000).Select(i => $"line {i}\n")));
+
+    public static TheoryData<string> HostileAnswers => new()
+    {
+        "redirect to file:",
+        "redirect to javascript:",
+        "redirect to data:",
+        "gzip that is not gzip",
+        "truncated gzip",
+        "time-out of NaN",
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileAnswers))]
+    public void A_hostile_answer_ends_in_exactly_one_failed_result_on_the_main_thread(string what)
+    {
+        var world = TestWorlds.Create();
+        var timeout = 10f;
+        var gzip = Gzip(Text);
+        switch (what)
+        {
+            case "redirect to file:":
+                _server.Route("/x", Array.Empty<byte>(), 302, ("Location", "file:///etc/passwd"));
+                break;
+            case "redirect to javascript:":
+                _server.Route("/x", Array.Empty<byte>(), 302, ("Location", "javascript:alert(1)"));
+                break;
+            case "redirect to data:":
+                _server.Route("/x", Array.Empty<byte>(), 301, ("Location", "data:text/plain,hello"));
+                break;
+            case "gzip that is not gzip":
+                _server.Route("/x", Text, 200, ("Content-Encoding", "gzip"));
+                break;
+            case "truncated gzip":
+                _server.Route("/x", gzip.AsSpan(0, gzip.Length - 6).ToArray(), 200, ("Content-Encoding", "gzip"));
+                break;
+            case "time-out of NaN":
+                timeout = float.NaN;
+                _server.Route("/x", Array.Empty<byte>(), 302, ("Location", "file:///etc/passwd"));
+                break;
+        }
+
+        var calls = new List<int>();
+        var main = Environment.CurrentManagedThreadId;
+        Http.Get(world, _server.Url("/x"), timeout, r =>
+        {
+            Assert.False(r.isSuccess);
+            calls.Add(Environment.CurrentManagedThreadId);
+        });
+        NetTestKit.StepUntil(world, () => calls.Count > 0);
+        world.Step(0.016f);
+
+        Assert.Equal(new[] { main }, calls);
+        Assert.Equal(0, world.MainThread.Outstanding);
+    }
+
+    [Fact]
+    public void A_whole_gzip_body_arrives_unpacked()
+    {
+        var world = TestWorlds.Create();
+        _server.Route("/z", Gzip(Text), 200, ("Content-Encoding", "gzip"));
+        HttpResult? result = null;
+        Http.Get(world, _server.Url("/z"), 10, r => result = r);
+        NetTestKit.StepUntil(world, () => result != null);
+        Assert.True(result!.isSuccess, result.error);
+        Assert.Equal(Text, result.data);
     }
 }

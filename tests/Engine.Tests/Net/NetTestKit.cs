@@ -12,16 +12,31 @@ internal sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly Dictionary<string, (int Status, byte[] Body, int DelayMs)> _routes = new();
+    private readonly Dictionary<string, (string Name, string Value)[]> _headers = new();
     private int _hits;
 
     public LoopbackServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        _listener.Start();
+        // A port found free can be taken by another process before the listener binds it: try a few.
+        for (var attempt = 0; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            _listener.Prefixes.Clear();
+            _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                _listener.Close();
+                _listener = new HttpListener();
+            }
+        }
         _ = Task.Run(Serve);
     }
 
@@ -36,6 +51,16 @@ internal sealed class LoopbackServer : IDisposable
         lock (_routes)
         {
             _routes[path] = (status, body, delayMs);
+        }
+    }
+
+    /// <summary>A route that also sends <paramref name="headers"/> (a Location, a Content-Encoding, ...).</summary>
+    public void Route(string path, byte[] body, int status, params (string Name, string Value)[] headers)
+    {
+        lock (_routes)
+        {
+            _routes[path] = (status, body, 0);
+            _headers[path] = headers;
         }
     }
 
@@ -72,9 +97,11 @@ internal sealed class LoopbackServer : IDisposable
                 Interlocked.Increment(ref _hits);
                 (int Status, byte[] Body, int DelayMs) route;
                 bool found;
+                (string Name, string Value)[]? headers;
                 lock (_routes)
                 {
                     found = _routes.TryGetValue(context.Request.Url!.AbsolutePath, out route);
+                    _headers.TryGetValue(context.Request.Url!.AbsolutePath, out headers);
                 }
 
                 try
@@ -90,6 +117,11 @@ internal sealed class LoopbackServer : IDisposable
                     }
 
                     context.Response.StatusCode = route.Status;
+                    foreach (var (name, value) in headers ?? Array.Empty<(string, string)>())
+                    {
+                        context.Response.AddHeader(name, value);
+                    }
+
                     context.Response.ContentLength64 = route.Body.Length;
                     await context.Response.OutputStream.WriteAsync(route.Body);
                     context.Response.Close();
@@ -158,7 +190,7 @@ internal static class NetTestKit
     }
 
     /// <summary>
-    /// A PNG of <paramref name="rows"/> (top row first), <paramref name="channels"/> bytes per pixel, each row with
+    /// A PNG of <paramref name="pixels"/> (top row first, as many bytes per pixel as <paramref name="colorType"/> has channels), each row with
     /// the given filter applied. Colour type: 0 grey, 2 RGB, 3 palette, 4 grey+alpha, 6 RGBA.
     /// </summary>
     public static byte[] Png(int width, int height, int colorType, byte[] pixels, byte filter = 0, byte depth = 8,
@@ -173,9 +205,9 @@ internal static class NetTestKit
             for (var i = 0; i < stride; i++)
             {
                 int x = pixels[(y * stride) + i];
-                int left = i >= channels ? pixels[(y * stride) + i - channels] : 0;
-                int up = y > 0 ? pixels[((y - 1) * stride) + i] : 0;
-                int upLeft = y > 0 && i >= channels ? pixels[((y - 1) * stride) + i - channels] : 0;
+                var left = i >= channels ? pixels[(y * stride) + i - channels] : 0;
+                var up = y > 0 ? pixels[((y - 1) * stride) + i] : 0;
+                var upLeft = y > 0 && i >= channels ? pixels[((y - 1) * stride) + i - channels] : 0;
                 var predicted = filter switch
                 {
                     1 => left,

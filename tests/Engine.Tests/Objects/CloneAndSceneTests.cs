@@ -77,4 +77,47 @@ public class CloneAndSceneTests
         Assert.False(world.Scenes.IsLoaded("Map_Test"));
         Assert.Null(world.Scenes.LoadSceneAsync("Missing"));
     }
+
+    [Fact]
+    public void A_stepwise_scene_builds_a_part_per_step_in_a_background_load_and_all_at_once_when_loaded_now()
+    {
+        var world = TestWorlds.Create();
+        var parts = new List<GameObject>();
+        IEnumerator<object?> Build(Scene scene)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                parts.Add(new GameObject("part " + i));
+                yield return null;
+            }
+        }
+
+        world.Scenes.RegisterStepwise("Map_Parts", Build);
+        world.Scenes.Register("After", _ => parts.Add(new GameObject("after")));
+        var loaded = new List<string>();
+        world.Scenes.sceneLoaded += s => loaded.Add(s.name);
+
+        var op = world.Scenes.LoadSceneAsync("Map_Parts")!;
+        var after = world.Scenes.LoadSceneAsync("After")!;
+        var outside = new GameObject("made between parts");
+        world.Step(0.016f);
+        Assert.Single(parts);
+        Assert.True(world.Scenes.IsPending("Map_Parts"));
+        world.Step(0.016f);
+        world.Step(0.016f);
+        Assert.Equal(3, parts.Count);
+        Assert.False(op.isDone);
+        world.Step(0.016f);
+        Assert.True(op.isDone);
+        Assert.True(after.isDone);
+        Assert.Equal(new[] { "Map_Parts", "After" }, loaded);
+        Assert.All(parts.Take(3), p => Assert.Equal("Map_Parts", p.scene.name));
+        Assert.Equal("Main", outside.scene.name);
+
+        world.Scenes.UnloadSceneAsync("Map_Parts");
+        world.Step(0.016f);
+        parts.Clear();
+        Assert.NotNull(world.Scenes.LoadScene("Map_Parts"));
+        Assert.Equal(3, parts.Count);
+    }
 }

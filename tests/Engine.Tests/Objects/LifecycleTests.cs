@@ -82,6 +82,100 @@ public class LifecycleTests
         Assert.Contains("OnDestroy", b.Calls);
         Assert.Equal(1, b.Calls.Count(c => c == "Update"));
     }
+
+    private sealed class Counter : Component
+    {
+        public int Updates { get; private set; }
+
+        public int LateUpdates { get; private set; }
+
+        protected internal override void Update() => Updates++;
+
+        protected internal override void LateUpdate() => LateUpdates++;
+    }
+
+    private sealed class Changer : Component
+    {
+        public Action? InUpdate { get; set; }
+
+        public Action? InLateUpdate { get; set; }
+
+        protected internal override void Update() => InUpdate?.Invoke();
+
+        protected internal override void LateUpdate() => InLateUpdate?.Invoke();
+    }
+
+    private static System.Collections.IEnumerator RunAtOnce(Action change)
+    {
+        yield return null;
+        change();
+        yield break;
+    }
+
+    [Theory]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    [InlineData("coroutine")]
+    [InlineData("tween callback")]
+    public void Activating_instantiating_and_reparenting_inside_a_step_skips_no_other_component(string from)
+    {
+        var world = TestWorlds.Create();
+        var changer = new GameObject("changer").AddComponent<Changer>();
+        var later = Enumerable.Range(0, 4).Select(i => new GameObject($"later{i}").AddComponent<Counter>()).ToArray();
+        var sleeper = new GameObject("sleeper");
+        sleeper.AddComponent<Counter>();
+        sleeper.SetActive(false);
+        var template = new GameObject("template");
+        template.AddComponent<Counter>();
+        template.SetActive(false);
+        world.Step(0.016f);
+
+        var changed = false;
+        void Change()
+        {
+            if (changed)
+            {
+                return;
+            }
+
+            changed = true;
+            sleeper.SetActive(true);
+            var copy = GameObject.Instantiate(template);
+            copy.SetActive(true);
+            later[3].transform.SetParent(copy.transform);
+        }
+
+        Tween? tween = null;
+        switch (from)
+        {
+            case "Update":
+                changer.InUpdate = Change;
+                break;
+            case "LateUpdate":
+                changer.InLateUpdate = Change;
+                break;
+            case "coroutine":
+                changer.InUpdate = () => changer.StartCoroutine(RunAtOnce(Change));
+                changer.InLateUpdate = () => changer.InUpdate = null;
+                break;
+            case "tween callback":
+                tween = DOVirtual.DelayedCall(100, Change);
+                changer.InUpdate = () => tween.Complete(withCallbacks: true);
+                break;
+        }
+
+        var steps = 1;
+        for (; !changed && steps < 4; steps++)
+        {
+            world.Step(0.016f);
+        }
+
+        world.Step(0.016f);
+
+        Assert.True(changed);
+        Assert.All(later, c => Assert.Equal(steps + 1, c.Updates));
+        Assert.All(later, c => Assert.Equal(steps + 1, c.LateUpdates));
+    }
 }
 
 public class LifecycleActivationDuringStepTests

@@ -115,4 +115,34 @@ public class ParticleSystemTests
         Assert.Equal(0.5f, ps.main.duration);
         Assert.Single(ps.emission.bursts);
     }
+
+    [Fact]
+    public void A_trail_that_keeps_playing_allocates_nothing_frame_by_frame()
+    {
+        var host = RenderFixtures.HostWithCamera(out _);
+        var trail = new GameObject(host.world, "trail").AddComponent<ParticleSystem>();
+        trail.main.loop = true;
+        trail.main.playOnAwake = false;
+        trail.main.duration = 1;
+        trail.main.startLifetime = new FloatRange(0.4f, 0.8f);
+        trail.emission.rateOverTime = 60;
+        trail.Play();
+        host.Step();
+
+        // Two measured spans: a steady allocation shows in both, a one-off of the runtime (tiering) in one at most.
+        var spans = new List<long>();
+        for (var span = 0; span < 2; span++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 90; i++)
+            {
+                trail.world.Step(1f / 60);
+            }
+
+            spans.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, spans.Min());
+        Assert.True(trail.particleCount > 16, "the trail should hold more particles than the first store size");
+    }
 }

@@ -89,6 +89,83 @@ public sealed class FileKeyValueStoreTests : IDisposable
         Assert.Equal(0, Open().GetInt("SoundOn", 9));
     }
 
+    public static TheoryData<string> HostileFiles => new()
+    {
+        "byte that is not UTF-8 in a value",
+        "byte that is not UTF-8 in a name",
+        "escaped lone surrogate",
+        "named pipe",
+        "link to an endless device",
+        "file larger than any settings",
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileFiles))]
+    public async Task An_unreadable_file_of_any_kind_is_set_aside_and_the_store_starts_from_defaults(string kind)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        switch (kind)
+        {
+            case "byte that is not UTF-8 in a value":
+                File.WriteAllBytes(FilePath, "{\"ints\":{\"SoundOn\":1},\"strings\":{\"n\":\""u8.ToArray().Append((byte)0xFF).Concat("\"}}"u8.ToArray()).ToArray());
+                break;
+            case "byte that is not UTF-8 in a name":
+                File.WriteAllBytes(FilePath, "{\"ints\":{\"SoundOn\":1},\"strings\":{\""u8.ToArray().Append((byte)0xC3).Concat("\":\"x\"}}"u8.ToArray()).ToArray());
+                break;
+            case "escaped lone surrogate":
+                File.WriteAllText(FilePath, "{\"ints\":{\"SoundOn\":1},\"strings\":{\"n\":\"\\ud800\"}}");
+                break;
+            case "named pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", FilePath))
+                {
+                    await mkfifo.WaitForExitAsync();
+                }
+
+                break;
+            case "link to an endless device":
+                File.CreateSymbolicLink(FilePath, "/dev/zero");
+                break;
+            case "file larger than any settings":
+                File.WriteAllText(FilePath, "{\"ints\":{\"SoundOn\":1},\"strings\":{\"n\":\"" + new string('x', FileKeyValueStore.MaxFileBytes) + "\"}}");
+                break;
+        }
+
+        // Run aside, so a store that hangs on the file fails the test instead of holding the run up.
+        var store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.False(store.HasKey("SoundOn"));
+        Assert.NotNull(store.corruptCopyPath);
+        store.SetInt("SoundOn", 0);
+        Assert.Equal(0, Open().GetInt("SoundOn", 9));
+        Assert.True(new FileInfo(FilePath).LinkTarget == null);
+    }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_is_read()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllText(FilePath, "{\"ints\":{\"SoundOn\":1},\"strings\":{\"n\":\"é\"}}", new System.Text.UTF8Encoding(true));
+        var store = Open();
+        Assert.Equal(1, store.GetInt("SoundOn"));
+        Assert.Equal("é", store.GetString("n"));
+        Assert.Null(store.corruptCopyPath);
+    }
+
+    [Fact]
+    public void A_temporary_file_that_links_elsewhere_is_replaced_not_written_through()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var victim = Path.Combine(_folder, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(FilePath + ".tmp", victim);
+
+        Open().SetInt("SoundOn", 1);
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(1, Open().GetInt("SoundOn"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
     [Fact]
     public void A_second_corrupt_file_in_the_same_second_gets_its_own_name()
     {

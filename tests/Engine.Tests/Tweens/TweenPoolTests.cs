@@ -51,6 +51,7 @@ public class TweenPoolTests
     {
         var world = TestWorlds.Create();
         var t = new GameObject("t").transform;
+        DOTween.defaultRecyclable = true;
         DOTween.SetTweensCapacity(8, 8);
         for (var round = 0; round < 3; round++)
         {
@@ -78,24 +79,36 @@ public class TweenPoolTests
     {
         var world = TestWorlds.Create();
         var t = new GameObject("t").transform;
-        var first = t.DOMoveX(1, 0.1f);
+        var first = DOTween.Sequence().Append(t.DOMoveX(1, 0.1f));
         var wait = (CustomYieldInstruction)first.WaitForCompletion();
         world.Step(0.5f);
+        world.Step(0.01f);
         Assert.False(first.IsActive());
         Assert.False(wait.keepWaiting);
-        var second = t.DOMoveX(2, 1f);
-        Assert.Same(first, second);
+
+        var second = DOTween.Sequence().Append(t.DOMoveX(2, 1f));
+        var third = t.DOMoveY(2, 1f);
+        Assert.NotSame(first, second);
+        Assert.False(first.IsActive());
+        first.Kill();
+        first.Complete();
+        world.Step(0.1f);
+
+        Assert.True(second.IsPlaying());
+        Assert.True(third.IsPlaying());
         Assert.False(wait.keepWaiting);
+        Assert.InRange(t.position.X, 1.05f, 1.2f);
     }
 
     [Fact]
     public void Measure_per_step_cost_and_allocations_of_200_tweens()
     {
-        var world = TestWorlds.Create();
-        Make200(world);
+        // Many short steps and one long one must land on the same values: no drift, no lost loop end.
+        var stepped = TestWorlds.Create();
+        Make200(stepped);
         for (var i = 0; i < 300; i++)
         {
-            world.Step(1 / 60f);
+            stepped.Step(1 / 60f);
         }
 
         const int steps = 5000;
@@ -104,12 +117,40 @@ public class TweenPoolTests
         var start = clock.Seconds;
         for (var i = 0; i < steps; i++)
         {
-            world.Step(1 / 60f);
+            stepped.Step(1 / 60f);
         }
 
         var seconds = clock.Seconds - start;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        var perStep = seconds * 1e6 / steps;
-        _output.WriteLine($"200 running tweens: {perStep:0.0} us per step (whole world step), {bytes} bytes allocated over {steps} steps");
+        _output.WriteLine($"200 running tweens: {seconds * 1e6 / steps:0.0} us per step (whole world step), {bytes} bytes allocated over {steps} steps");
+        var expected = Snapshot(stepped);
+
+        var jumped = TestWorlds.Create();
+        Make200(jumped);
+        jumped.Step((300 + steps) / 60f);
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(200, stepped.Tweens.ActiveCount);
+        var actual = Snapshot(jumped);
+        Assert.Equal(expected.Count, actual.Count);
+        for (var i = 0; i < expected.Count; i++)
+        {
+            Assert.True(Math.Abs(expected[i] - actual[i]) < 2e-3f, $"value {i}: stepped {expected[i]}, jumped {actual[i]}");
+        }
+    }
+
+    private static List<float> Snapshot(World world)
+    {
+        var values = new List<float>();
+        foreach (var root in world.Scenes.mainScene.rootObjects)
+        {
+            var tr = root.transform;
+            values.Add(tr.localPosition.Y);
+            values.Add(tr.localScale.X);
+            values.Add(tr.localRotation);
+            values.Add(root.GetComponent<ShortcutTests.Tinted>()!.color.a);
+        }
+
+        return values;
     }
 }

@@ -27,6 +27,18 @@ public class DecorationAnimationTests
 
         Assert.Equal(new Vector3(x, 3, 4), decoration.transform.localPosition, new Vector3Comparer(1e-4f));
         Assert.Equal(new Vector3(scaleX, 2, 3), stretcher.transform.localScale, new Vector3Comparer(1e-4f));
+
+        // A window twice as wide spreads them twice as far from the layout as drawn, not from the last spread.
+        for (var round = 0; round < 2; round++)
+        {
+            shell.Host.world.Screen.width = 2560;
+            shell.Step(1 / 60f);
+            Assert.Equal(new Vector3(2 * x, 3, 4), decoration.transform.localPosition, new Vector3Comparer(1e-4f));
+            Assert.Equal(new Vector3(2 * scaleX, 2, 3), stretcher.transform.localScale, new Vector3Comparer(1e-4f));
+            shell.Host.world.Screen.width = 1280;
+            shell.Step(1 / 60f);
+            Assert.Equal(new Vector3(x, 3, 4), decoration.transform.localPosition, new Vector3Comparer(1e-4f));
+        }
     }
 
     [Fact]

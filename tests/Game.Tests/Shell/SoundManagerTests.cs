@@ -226,7 +226,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void The_pool_grows_to_the_peak_number_of_simultaneous_sounds_and_never_shrinks()
+    public void The_pool_grows_to_the_peak_number_of_simultaneous_sounds_and_lets_go_of_idle_copies()
     {
         using var shell = new ShellHost();
         var manager = shell.AddSounds(ShellHost.Clips(("fx_a", 1), ("music_x", 30)));
@@ -247,6 +247,31 @@ public class SoundManagerTests
         ManagerSounds.PlayEffect("fx_a");
         Assert.Equal(4, manager.arrayItemAudioSources.Count);
         Assert.Equal(4, manager.arrayItemAudioSources.Count(s => s.state != SOURCE_STATE.PASSIVE));
+
+        // The copies go once idle for a while; the scene's own source, playing the music, stays.
+        shell.Advance(1.5 + ManagerSounds.IdleSourceSeconds + 0.5);
+        Assert.Single(manager.arrayItemAudioSources);
+        Assert.Contains(manager.arrayItemAudioSources, s => s.audioType == AUDIO_TYPE.BACKGROUND && s.state != SOURCE_STATE.PASSIVE);
+    }
+
+    [Fact]
+    public void A_burst_of_effects_stays_within_the_bound_keeps_the_music_and_ends_each_cut_effect_once()
+    {
+        using var shell = new ShellHost();
+        var manager = shell.AddSounds(ShellHost.Clips(("fx_a", 1), ("music_x", 30)));
+        var music = ManagerSounds.PlayBackground("music_x")!;
+        var ended = 0;
+        for (var i = 0; i < 200; i++)
+        {
+            ManagerSounds.PlayEffect("fx_a", 0, 0, false, () => ended++);
+            shell.Step(Frame / 8);
+        }
+
+        Assert.InRange(manager.arrayItemAudioSources.Count, 2, ManagerSounds.MaxAudioSources);
+        Assert.Same(music.dataSound, ManagerSounds.GetPlayingAudioSource("music_x")!.dataSound);
+        Assert.Equal(SOURCE_STATE.ACTIVE, music.state);
+        shell.Advance(3);
+        Assert.Equal(200, ended);
     }
 
     [Theory]

@@ -180,18 +180,20 @@ internal static class MapSheet
         SheetPainter.Svg(canvas, frame, art, position + new Vector2(-art.WorldWidth * scale / 2, art.WorldHeight * scale / 2), scale);
     }
 
-    private static readonly Dictionary<(string, float), SvgArt?> s_renders = [];
+    private static readonly Dictionary<(string, float), SvgArt?> Renders = [];
 
     private static SvgArt? TryRender(CategoryData data, string file, float pixelsPerUnit, List<ContentProblem> problems)
     {
         if (file.Length == 0)
             return null;
         var path = data.PathOf(file);
-        if (s_renders.TryGetValue((path, pixelsPerUnit), out var cached))
+        if (Renders.TryGetValue((path, pixelsPerUnit), out var cached))
             return cached;
         SvgArt? art = null;
         if (!File.Exists(path))
+        {
             problems.Add(new ContentProblem(path, "", "does not exist"));
+        }
         else
         {
             try
@@ -203,7 +205,7 @@ internal static class MapSheet
                 problems.Add(new ContentProblem(path, "", $"does not render: {e.Message}"));
             }
         }
-        s_renders[(path, pixelsPerUnit)] = art;
+        Renders[(path, pixelsPerUnit)] = art;
         return art;
     }
 

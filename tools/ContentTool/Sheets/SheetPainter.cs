@@ -7,7 +7,7 @@ namespace PuzzleIsland.ContentTool;
 /// <summary>Drawing helpers for contact sheets: world-unit frames, tinted layers, polygons, labels.</summary>
 internal static class SheetPainter
 {
-    private static readonly Lazy<SKTypeface> s_typeface = new(LoadTypeface);
+    private static readonly Lazy<SKTypeface> Typeface = new(LoadTypeface);
 
     /// <summary>Distinct, readable colours for pieces and candidates.</summary>
     public static readonly SKColor[] Distinct =
@@ -16,7 +16,7 @@ internal static class SheetPainter
         new(70, 200, 200), new(240, 50, 230), new(160, 140, 20), new(0, 128, 128), new(128, 0, 0),
     ];
 
-    public static SKFont Font(float size) => new(s_typeface.Value, size);
+    public static SKFont Font(float size) => new(Typeface.Value, size);
 
     public static void Text(SKCanvas canvas, string text, float x, float y, float size, SKColor color)
     {

@@ -3,7 +3,7 @@ using PuzzleIsland.Engine;
 
 namespace PuzzleIsland.Game;
 
-/// <summary>Spreads decorations and stretches wide pieces to the window's width, once at start.</summary>
+/// <summary>Spreads decorations and stretches wide pieces to the window's width, at start and whenever it changes.</summary>
 public sealed class DecorationsStreacher : Component
 {
     /// <summary>The right edge, in world units, the layouts were drawn for.</summary>
@@ -12,7 +12,19 @@ public sealed class DecorationsStreacher : Component
     public List<Transform> arrayDecorations = new();
     public List<Transform> arrayDecorationStreachers = new();
 
+    // The layout as drawn, so each new window width is applied to it afresh rather than on top of the last one.
+    private readonly Dictionary<Transform, float> _designX = new();
+    private readonly Dictionary<Transform, float> _designScaleX = new();
+
     protected override void Start()
+    {
+        world.screenChanged += Fit;
+        Fit();
+    }
+
+    protected override void OnDestroy() => world.screenChanged -= Fit;
+
+    private void Fit()
     {
         var camera = AppController.MainCamera ?? Camera.FindMain(world);
         if (camera == null)
@@ -29,13 +41,15 @@ public sealed class DecorationsStreacher : Component
         foreach (var t in arrayDecorations)
         {
             var p = t.localPosition;
-            t.localPosition = new Vector3(p.X * k, p.Y, p.Z);
+            var x = _designX.TryGetValue(t, out var d) ? d : _designX[t] = p.X;
+            t.localPosition = new Vector3(x * k, p.Y, p.Z);
         }
 
         foreach (var t in arrayDecorationStreachers)
         {
             var s = t.localScale;
-            t.localScale = new Vector3(s.X * k, s.Y, s.Z);
+            var x = _designScaleX.TryGetValue(t, out var d) ? d : _designScaleX[t] = s.X;
+            t.localScale = new Vector3(x * k, s.Y, s.Z);
         }
     }
 }

@@ -4,7 +4,10 @@ using PuzzleIsland.Engine;
 
 namespace PuzzleIsland.Game;
 
-/// <summary>Turns rendered pictures into textures and sprites; SVG pictures are rendered once per size and kept.</summary>
+/// <summary>
+/// Turns rendered pictures into textures and sprites. SVG pictures are rendered once per size and kept in the
+/// <see cref="ArtStore"/>, which releases a category's pictures when its map is closed.
+/// </summary>
 public static class ArtTextures
 {
     /// <summary>The camera's view height in world units (twice its 7.68 half-height).</summary>
@@ -22,8 +25,6 @@ public static class ArtTextures
         var density = MathF.Ceiling(Math.Max(1, screenHeight) / ViewHeight);
         PixelsPerUnit = Math.Clamp(density, 32f, 100f);
     }
-
-    private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
 
     /// <summary>An RGBA picture (rows top-down) as a texture (rows bottom-up).</summary>
     public static Texture2D ToTexture(RgbaImage image, string name)
@@ -44,6 +45,34 @@ public static class ArtTextures
     }
 
     /// <summary>
+    /// Like <see cref="ToTexture"/>, but turns the picture's own rows over and hands its buffer to the texture: no
+    /// second copy while it waits for the device. The image must not be used afterwards.
+    /// </summary>
+    public static Texture2D ToTextureConsuming(RgbaImage image, string name)
+    {
+        if (image.IsEmpty)
+        {
+            return ToTexture(image, name);
+        }
+
+        var w = image.Width;
+        var h = image.Height;
+        var row = w * 4;
+        var pixels = image.Pixels;
+        var swap = new byte[row];
+        for (var y = 0; y < h / 2; y++)
+        {
+            var top = pixels.AsSpan(y * row, row);
+            var bottom = pixels.AsSpan((h - 1 - y) * row, row);
+            top.CopyTo(swap);
+            bottom.CopyTo(top);
+            swap.CopyTo(bottom);
+        }
+
+        return new Texture2D(w, h, pixels) { name = name };
+    }
+
+    /// <summary>
     /// The SVG at <paramref name="path"/> as a sprite with its pivot at <paramref name="pivot"/> (0..1 in the
     /// picture; (0.5, 0.5) the centre, (0.5, 0) the bottom centre). A picture that cannot be read is logged and
     /// replaced by a transparent one, so a bad file never stops the game.
@@ -56,40 +85,22 @@ public static class ArtTextures
         }
 
         var key = $"{path}|{pivot.X}|{pivot.Y}|{pixelsPerUnit}";
-        if (Sprites.TryGetValue(key, out var cached))
+        var density = pixelsPerUnit;
+        return ArtStore.Sprite(key, ArtStore.OwnerOf(path), () =>
         {
-            return cached;
-        }
-
-        Texture2D texture;
-        try
-        {
-            var art = SvgImage.Render(path, pixelsPerUnit);
-            texture = ToTexture(art.Image, Path.GetFileNameWithoutExtension(path));
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Picture '{path}' could not be drawn: {e.Message}");
-            texture = new Texture2D(1, 1) { name = "missing" };
-        }
-
-        var sprite = new Sprite(texture, new Rect(0, 0, texture.width, texture.height), pivot, pixelsPerUnit)
-        {
-            name = texture.name,
-        };
-        Sprites[key] = sprite;
-        return sprite;
+            var texture = ArtStore.Picture(path, density);
+            return new Sprite(texture, new Rect(0, 0, texture.width, texture.height), pivot, density) { name = texture.name };
+        });
     }
 
     /// <summary>A soft dark ellipse for shadows under objects.</summary>
     public static Sprite ShadowSprite()
     {
-        const string key = "shadow";
-        if (Sprites.TryGetValue(key, out var cached))
-        {
-            return cached;
-        }
+        return ArtStore.Sprite("shadow", ArtStore.SharedOwner, MakeShadow);
+    }
 
+    private static Sprite MakeShadow()
+    {
         const int w = 128;
         const int h = 32;
         var tex = new Texture2D(w, h) { name = "shadow" };
@@ -106,9 +117,7 @@ public static class ArtTextures
         }
 
         tex.Apply();
-        var sprite = new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 64) { name = "shadow" };
-        Sprites[key] = sprite;
-        return sprite;
+        return new Sprite(tex, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 64) { name = "shadow" };
     }
 
     public static Color ToColor(ArtColor c)

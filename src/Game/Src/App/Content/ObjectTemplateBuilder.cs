@@ -45,7 +45,7 @@ public static class ObjectTemplateBuilder
         var order = 0;
         foreach (var layerArt in art.Layers)
         {
-            item.arrayLayers.Add(BuildLayer(body.transform, art, layerArt, order++));
+            item.arrayLayers.Add(BuildLayer(body.transform, category.Id, art, layerArt, order++));
         }
 
         var center = new GameObject("center");
@@ -65,15 +65,12 @@ public static class ObjectTemplateBuilder
         return item;
     }
 
-    private static Layer BuildLayer(Transform root, ObjectArt art, LayerArt layerArt, int order)
+    private static Layer BuildLayer(Transform root, string owner, ObjectArt art, LayerArt layerArt, int order)
     {
         var child = new GameObject(layerArt.Id);
         child.transform.SetParent(root, false);
         var renderer = child.AddComponent<SpriteRenderer>();
-        if (!layerArt.IsEmpty)
-        {
-            renderer.sprite = LayerSprite(art, layerArt);
-        }
+        renderer.sprite = LayerSprite(owner, art, layerArt);
 
         renderer.sortingOrder = order;
         var layer = new Layer
@@ -111,31 +108,47 @@ public static class ObjectTemplateBuilder
         return layer;
     }
 
-    private static readonly Dictionary<string, Sprite> LayerSprites = new(StringComparer.Ordinal);
-
     /// <summary>
     /// A layer's picture, made once per drawing and density: a map opened again reuses its textures instead of
-    /// uploading new ones each time.
+    /// uploading new ones each time. The texture comes from the store when the object was prepared there (its
+    /// layer images are then empty), otherwise from the layer's own image. Null for a layer that draws nothing.
     /// </summary>
-    private static Sprite LayerSprite(ObjectArt art, LayerArt layerArt)
+    private static Sprite? LayerSprite(string owner, ObjectArt art, LayerArt layerArt)
     {
         var key = $"{art.Id}/{layerArt.Id}@{art.PixelsPerUnit}";
-        if (LayerSprites.TryGetValue(key, out var cached))
+        Texture2D? prepared = null;
+        if (PreparedLayers.TryGetValue(art, out var textures))
         {
-            return cached;
+            textures.TryGetValue(layerArt.Id, out prepared);
         }
 
-        var tex = ArtTextures.ToTexture(layerArt.Image, $"{art.Id}/{layerArt.Id}");
-        var b = layerArt.Bounds;
-
-        // The texture covers the layer's bounds; a pivot at the object's origin keeps every layer in register.
-        var pivot = new Vector2(b.Width <= 0 ? 0 : -b.X / b.Width, b.Height <= 0 ? 0 : -b.Y / b.Height);
-        var sprite = new Sprite(tex, new Rect(0, 0, tex.width, tex.height), pivot, tex.width / Math.Max(b.Width, 1e-4f))
+        if (prepared == null && layerArt.IsEmpty)
         {
-            name = layerArt.Id,
-        };
-        LayerSprites[key] = sprite;
-        return sprite;
+            return null;
+        }
+
+        return ArtStore.Sprite(key, owner, () =>
+        {
+            var tex = prepared ?? ArtTextures.ToTexture(layerArt.Image, $"{art.Id}/{layerArt.Id}");
+            var b = layerArt.Bounds;
+
+            // The texture covers the layer's bounds; a pivot at the object's origin keeps every layer in register.
+            var pivot = new Vector2(b.Width <= 0 ? 0 : -b.X / b.Width, b.Height <= 0 ? 0 : -b.Y / b.Height);
+            return new Sprite(tex, new Rect(0, 0, tex.width, tex.height), pivot, tex.width / Math.Max(b.Width, 1e-4f))
+            {
+                name = layerArt.Id,
+            };
+        });
+    }
+
+    /// <summary>Layer textures of objects prepared in the store, found from their (image-less) art.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ObjectArt, IReadOnlyDictionary<string, Texture2D>> PreparedLayers = new();
+
+    /// <summary>Builds a template from an object prepared in the <see cref="ArtStore"/> (textures already made).</summary>
+    public static ItemObject Build(CategoryData category, CategoryObject data, PreparedObject prepared, ObjectPatterns? patterns, Transform? parent)
+    {
+        PreparedLayers.AddOrUpdate(prepared.Art, prepared.LayerTextures);
+        return Build(category, data, prepared.Art, patterns, parent);
     }
 
     private static Pattern ToPattern(PatternData p)

@@ -9,6 +9,7 @@ public sealed class SceneLobby : SceneBase
     public List<ItemMap> arrayItems = new();
     public GameObject? GO_Logo;
 
+    private readonly WaitForSeconds _showWait = new(0);
     private Coroutine? _c;
     private bool _lockedClick;
     private bool _shownBefore;
@@ -95,6 +96,11 @@ public sealed class SceneLobby : SceneBase
 
     public void ActivateShow()
     {
+        if (_c is { isRunning: true })
+        {
+            return;
+        }
+
         if (gameObject.activeInHierarchy)
         {
             _c = StartCoroutine(PlayShows());
@@ -111,6 +117,9 @@ public sealed class SceneLobby : SceneBase
         }
 
         _lockedClick = true;
+
+        // The map's pictures are drawn on workers during the 0.4 s before it is asked for.
+        MapSceneBuilder.Prepare(itemMap.dataGame.gameID);
         ShowIcons(false);
         KivoLibs.ManagerSounds.PlayEffect("fx_gameready1");
         foreach (var item in arrayItems)
@@ -177,14 +186,17 @@ public sealed class SceneLobby : SceneBase
         item.TR_Content!.DOScale(1f, 0.25f).SetEase(Ease.OutSine).OnComplete(() => item.SetState(0));
     }
 
+    /// <summary>Every 2 to 4 s one icon pulses; one routine with one wait object, so an idle lobby allocates nothing.</summary>
     private IEnumerator PlayShows()
     {
-        yield return new WaitForSeconds(Rand.Range(2f, 4f));
-        if (arrayItems.Count > 0)
+        while (true)
         {
-            arrayItems[Rand.Range(0, arrayItems.Count)].ShowAnim();
+            _showWait.seconds = Rand.Range(2f, 4f);
+            yield return _showWait;
+            if (arrayItems.Count > 0)
+            {
+                arrayItems[Rand.Range(0, arrayItems.Count)].ShowAnim();
+            }
         }
-
-        ActivateShow();
     }
 }

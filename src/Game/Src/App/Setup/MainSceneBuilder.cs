@@ -13,15 +13,48 @@ public static class MainSceneBuilder
 {
     public const int PuzzleLayerMask = 1 << 9;
 
+    /// <summary>
+    /// Starts drawing the splash on workers before the world exists (while the window opens), at the density a
+    /// window of this height gets; a different height later simply draws again.
+    /// </summary>
+    public static void Warm(int windowHeight)
+    {
+        ArtDiskCache.Folder = Path.Combine(ContentPaths.UserData, "art-cache");
+        ArtTextures.UseScreen(windowHeight);
+        ArtStore.KeepOnDisk(SplashBuilder.ArtRequests().Select(r => r.Path));
+        _ = ArtStore.Prefetch(SplashBuilder.ArtRequests());
+    }
+
     public static void Build(World world)
     {
         SortingLayers.Define("Background", "Default", "Objects", "Front", "Effects");
         ArtTextures.UseScreen(world.Screen.height);
+
+        // The first frame shows the splash alone: its pictures are drawn on workers while the rest is set up, and
+        // everything else (interface, lobby) gets its pictures over the splash's seconds.
+        if (!world.waitForBackgroundWork)
+        {
+            ArtDiskCache.Folder = Path.Combine(ContentPaths.UserData, "art-cache");
+        }
+
+        ArtStore.KeepOnDisk(SplashBuilder.ArtRequests().Select(r => r.Path));
+        _ = ArtStore.Prefetch(SplashBuilder.ArtRequests());
         PuzzleSceneBuilder.Register(world);
+
+        // A map builds a few parts a frame, well inside a frame's budget.
+        world.Scenes.stepwiseBudgetSeconds = 0.005;
         foreach (var id in GameContent.Maps)
         {
             MapSceneBuilder.Register(world, id);
         }
+
+        world.Scenes.sceneUnloaded += name =>
+        {
+            if (name.StartsWith(MapSceneBuilder.Prefix, StringComparison.Ordinal))
+            {
+                ArtStore.CategoryClosed(name[MapSceneBuilder.Prefix.Length..]);
+            }
+        };
 
         var camera = CreateCamera();
         CrossPlatformInput.mainCamera = camera;
@@ -39,6 +72,8 @@ public static class MainSceneBuilder
         var managers = SceneKit.Node("Managers", null);
         managers.SetActive(false);
         managers.AddComponent<ManagerTime>();
+        managers.AddComponent<ArtArrivals>();
+
         // On its own object: a second configuration (another scene bringing one) removes only itself.
         var appSettings = SceneKit.Node("ManagerApp", managers.transform).AddComponent<ManagerApp>();
         AppSettingsDefaults.Apply(appSettings);
@@ -53,6 +88,7 @@ public static class MainSceneBuilder
         RateSystem.DesktopPlatform.Register();
         managers.AddComponent<RateSystem.RateManager>();
 
+        using var deferred = ArtStore.Deferred();
         var ui = InterfaceBuilder.Canvas("Interface", null, camera, 100);
         InterfaceBuilder.Loader(ui.transform);
         var otherWindow = OtherAppsBuilder.Window(ui.transform);
@@ -72,9 +108,17 @@ public static class MainSceneBuilder
         var controllers = SceneKit.Node("Controllers", null);
         controllers.SetActive(false);
         var sceneController = controllers.AddComponent<SceneController>();
+        deferred.Dispose();
+
+        // The splash waits here for its pictures from the workers; the lobby then shares the emblem already drawn.
         var splash = SplashBuilder.Build(null);
-        var lobby = LobbyBuilder.Build(null, camera);
-        otherApps.SC_OthersButton = OtherAppsBuilder.LobbyButton(lobby.GO_Content!.transform);
+        SceneLobby lobby;
+        using (ArtStore.Deferred())
+        {
+            lobby = LobbyBuilder.Build(null, camera);
+            otherApps.SC_OthersButton = OtherAppsBuilder.LobbyButton(lobby.GO_Content!.transform);
+        }
+
         sceneController.arrayScenes.Add(splash);
         sceneController.arrayScenes.Add(lobby);
         var app = controllers.AddComponent<AppController>();

@@ -19,16 +19,76 @@ public static class MapSceneBuilder
     /// <summary>How far from the middle each scenery group's first piece stands (0 nearest, 1 farthest).</summary>
     private static readonly float[] SceneSpread = { 0.55f, 0.1f, 0.85f, 0.35f };
 
+    /// <summary>The map builds a part per step (an object, the island, the world), never in one long frame.</summary>
     public static void Register(World world, string categoryId) =>
-        world.Scenes.Register(Prefix + categoryId, _ => Build(categoryId));
+        world.Scenes.RegisterStepwise(Prefix + categoryId, _ => BuildSteps(categoryId, _ => { }));
+
+    private static readonly Dictionary<string, Task> Preparing = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts drawing a category's pictures on worker threads, so the map can be built from ready art without a
+    /// long frame; a second call while the first runs returns the same task. Main thread only.
+    /// </summary>
+    public static Task Prepare(string categoryId)
+    {
+        ArtStore.CategoryOpened(categoryId);
+        if (Preparing.TryGetValue(categoryId, out var running) && !running.IsCompleted)
+        {
+            return running;
+        }
+
+        var category = GameContent.Category(categoryId);
+        var task = category == null ? Task.CompletedTask : ArtStore.Prefetch(ArtRequests(category));
+        Preparing[categoryId] = task;
+        return task;
+    }
+
+    /// <summary>Every picture the map of a category draws, objects first (they take longest).</summary>
+    public static IReadOnlyList<ArtRequest> ArtRequests(CategoryData category)
+    {
+        var requests = new List<ArtRequest>();
+        foreach (var obj in category.Objects)
+        {
+            requests.Add(ArtRequest.Object(category.PathOf(obj.Svg)));
+        }
+
+        requests.Add(ArtRequest.Picture(category.PathOf(category.Map.Island)));
+        requests.Add(ArtRequest.Picture(category.PathOf(category.Map.Stand)));
+        requests.AddRange(category.Map.Decorations.Select(d => ArtRequest.Picture(category.PathOf(d.Svg))));
+        requests.Add(ArtRequest.Picture(category.PathOf(category.World.Tile)));
+        requests.AddRange(category.World.Scenery.Select(s => ArtRequest.Picture(category.PathOf(s.Svg))));
+        requests.Add(ArtRequest.Picture(category.PathOf(category.World.Strip)));
+        var bush = category.PathOf(category.World.Bush);
+        requests.Add(ArtRequest.Part(bush, BushBuilder.LeftPart));
+        requests.Add(ArtRequest.Part(bush, BushBuilder.RightPart));
+        foreach (var shared in new[] { "particle_confetti.svg", "particle_star.svg", "particle_leaf.svg", "hand_point.svg", "balloon_string.svg", "balloon_body.svg", "balloon_highlight.svg", "balloon_stroke.svg" })
+        {
+            requests.Add(ArtRequest.Picture(GameContent.Shared(shared)));
+        }
+
+        return requests;
+    }
 
     public static MapController? Build(string categoryId)
+    {
+        MapController? built = null;
+        using var steps = BuildSteps(categoryId, c => built = c);
+        while (steps.MoveNext())
+        {
+        }
+
+        return built;
+    }
+
+    /// <summary>Builds the map in parts, yielding after each; <paramref name="done"/> receives the controller.</summary>
+    public static IEnumerator<object?> BuildSteps(string categoryId, Action<MapController?> done)
     {
         var category = GameContent.Category(categoryId);
         if (category == null)
         {
             Log.Error($"Map '{categoryId}' has no readable category data.");
-            return null;
+            done(null);
+            yield break;
         }
 
         var root = new GameObject(Prefix + categoryId);
@@ -46,9 +106,12 @@ public static class MapSceneBuilder
                 controller.arrayObjectPrefabs.Add(template);
                 byId[obj.Id] = template;
             }
+
+            yield return null;
         }
 
         controller.SC_PuzzleMap = Island(category, root.transform, byId);
+        yield return null;
         var world = SceneKit.Node("World", root.transform);
         var settings = Settings();
         controller.SC_ParalexManager = world.AddComponent<ParalexManager>();
@@ -60,17 +123,19 @@ public static class MapSceneBuilder
         controller.SC_ParalexManager.arrayParalexes.Add(controller.SC_ItemParalex);
         controller.SC_BalloonParalex = Balloons(category, world.transform);
         controller.SC_ParalexManager.arrayParalexes.Add(controller.SC_BalloonParalex);
+        yield return null;
         controller.SC_SliceExtraItem = BushBuilder.Build(category, root.transform, settings);
+        yield return null;
 
         root.SetActive(true);
-        return controller;
+        done(controller);
     }
 
     private static ItemObject? Template(CategoryData category, CategoryObject obj, Transform parent)
     {
         try
         {
-            var art = ObjectArtOf(category.PathOf(obj.Svg));
+            var art = ArtStore.Object(category.PathOf(obj.Svg), ArtTextures.PixelsPerUnit);
             ObjectPatterns? patterns = null;
             var patternsPath = category.PathOf(obj.PatternsFile);
             if (File.Exists(patternsPath))
@@ -89,21 +154,6 @@ public static class MapSceneBuilder
             Log.Error($"Object '{obj.Id}' of '{category.Id}' could not be built: {e.Message}");
             return null;
         }
-    }
-
-    private static readonly Dictionary<string, ObjectArt> Arts = new(StringComparer.Ordinal);
-
-    /// <summary>A drawing rasterised once per density: a category opened again builds at once from it.</summary>
-    private static ObjectArt ObjectArtOf(string svg)
-    {
-        var key = $"{svg}@{ArtTextures.PixelsPerUnit}";
-        if (!Arts.TryGetValue(key, out var art))
-        {
-            art = ObjectRasterizer.Rasterize(svg, ArtTextures.PixelsPerUnit);
-            Arts[key] = art;
-        }
-
-        return art;
     }
 
     private static PuzzleMap Island(CategoryData category, Transform parent, Dictionary<string, ItemObject> templates)

@@ -40,6 +40,9 @@ public static class PuzzleSceneBuilder
         scene.GO_Content = root;
 
         var camera = AppController.MainCamera ?? Camera.FindMain(root.world)!;
+
+        // Built behind the splash: the scene's own pictures come from workers (the kinds build theirs as they ask).
+        using var deferred = ArtStore.Deferred();
         var canvas = InterfaceBuilder.Canvas("Scene Canvas", null, camera, 50);
         scene.sceneCanvas = canvas;
         scene.SC_ButtonNext = NextArrow(canvas.transform, scene);
@@ -52,6 +55,7 @@ public static class PuzzleSceneBuilder
             SceneKit.Burst("Confetti", null, GameContent.Shared("particle_confetti.svg"), 40, new Color(1f, 0.5f, 0.7f), 8, 0.5f, 1.6f, 1.2f));
         scene.PS_Click = SceneKit.Effect("PS_Click", root.transform, 1f,
             SceneKit.Burst("Sparkles", null, GameContent.Shared("particle_sparkle.svg"), 12, Color.white, 5, 0.45f, 0.7f));
+        deferred.Dispose();
 
         foreach (var make in Kinds)
         {

@@ -7,6 +7,10 @@ namespace PuzzleIsland.Game;
 /// <summary>The splash: the island picture, the emblem popping in, and a spoken welcome.</summary>
 public static class SplashBuilder
 {
+    /// <summary>The splash's pictures, to be drawn before anything else.</summary>
+    public static IReadOnlyList<ArtRequest> ArtRequests() =>
+        new[] { ArtRequest.Picture(GameContent.Shared("splash.svg")), ArtRequest.Picture(GameContent.Shared("logo.svg")) };
+
     public static SceneSplash Build(Transform? parent)
     {
         var root = SceneKit.Node("Splash", parent);

@@ -8,7 +8,7 @@ namespace KivoLibs;
 /// A button in the world: a collider that reads the touches itself, swells while pressed and clicks when the
 /// pressing finger lifts over it.
 /// </summary>
-public class ButtonPhysics : Component
+public class ButtonPhysics : Component, ITouchPressButton
 {
     public Collider2D? _buttonCollider2D;
     public Transform? TR_Content;
@@ -17,11 +17,32 @@ public class ButtonPhysics : Component
     public Action? onClick;
     public bool freeOfUI;
 
-    protected int _state;
     protected Vector3 _wp;
-    protected Vector2 _pointerDownPosition;
     protected Vector3 _scale;
-    protected Touch _touch;
+
+    /// <summary>The press itself, shared with every world button; subclasses reach it through the members below.</summary>
+    protected readonly TouchPress _press = new();
+
+    /// <summary>0 idle, 1 pressed.</summary>
+    protected int _state
+    {
+        get => _press.state;
+        set => _press.state = value;
+    }
+
+    /// <summary>Screen position (pixels) of the touch that pressed the button.</summary>
+    protected Vector2 _pointerDownPosition
+    {
+        get => _press.pointerDownPosition;
+        set => _press.pointerDownPosition = value;
+    }
+
+    /// <summary>The touch that pressed the button; only its finger id is read later.</summary>
+    protected Touch _touch
+    {
+        get => _press.touch;
+        set => _press.touch = value;
+    }
 
     public int State => _state;
 
@@ -54,50 +75,22 @@ public class ButtonPhysics : Component
             return;
         }
 
-        var input = world.Input;
-        for (var i = 0; i < input.touchCount; i++)
+        _press.Step(world.Input, this);
+    }
+
+    /// <summary>With <see cref="freeOfUI"/> false, touches over the screen interface are not this button's.</summary>
+    bool ITouchPressButton.IgnoresTouch(in Touch touch) => !freeOfUI && world.Events.IsPointerOverGameObject(touch.fingerId);
+
+    void ITouchPressButton.OnPressBegan() => OnPressed();
+
+    void ITouchPressButton.OnPressEnded() => OnReleased();
+
+    /// <summary>The press animation; subclasses change it.</summary>
+    protected virtual void OnPressed()
+    {
+        if (doScale)
         {
-            var touch = input.GetTouch(i);
-            if (!freeOfUI && world.Events.IsPointerOverGameObject(touch.fingerId))
-            {
-                continue;
-            }
-
-            if (_state == 1)
-            {
-                if (touch.phase != TouchPhase.Ended || touch.fingerId != _touch.fingerId)
-                {
-                    continue;
-                }
-
-                _state = 0;
-                OnReleased();
-                if (IsTouchColliding(touch.position))
-                {
-                    OnClicked();
-                    return;
-                }
-
-                continue;
-            }
-
-            if (_state == 0)
-            {
-                if (touch.phase != TouchPhase.Began || !IsTouchColliding(touch.position))
-                {
-                    continue;
-                }
-
-                _touch = touch;
-                _pointerDownPosition = touch.position;
-                _state = 1;
-                if (doScale)
-                {
-                    TR_Content!.DOScale(_scale * 1.1f, 0.1f);
-                }
-
-                return;
-            }
+            TR_Content!.DOScale(_scale * 1.1f, 0.1f);
         }
     }
 

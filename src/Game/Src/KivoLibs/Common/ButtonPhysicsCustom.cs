@@ -5,7 +5,7 @@ using PuzzleIsland.Game;
 namespace KivoLibs;
 
 /// <summary>A world button whose click hands over the pressed object; placed by code at run time.</summary>
-public sealed class ButtonPhysicsCustom : Component
+public sealed class ButtonPhysicsCustom : Component, ITouchPressButton
 {
     public Collider2D? _buttonCollider2D;
     public Transform? TR_Content;
@@ -14,13 +14,11 @@ public sealed class ButtonPhysicsCustom : Component
     public Action<GameObject>? onClick;
     public bool freeOfUI;
 
-    private int _state;
+    private readonly TouchPress _press = new();
     private Vector3 _wp;
-    private Vector2 _pointerDownPosition;
     private Vector3 _scale;
-    private Touch _touch;
 
-    public int State => _state;
+    public int State => _press.state;
 
     public bool ButtonEnabled
     {
@@ -49,51 +47,32 @@ public sealed class ButtonPhysicsCustom : Component
             return;
         }
 
-        var input = world.Input;
-        for (var i = 0; i < input.touchCount; i++)
+        _press.Step(world.Input, this);
+    }
+
+    // It declares freeOfUI but, as it always has, reacts over the screen interface too.
+    bool ITouchPressButton.IgnoresTouch(in Touch touch) => false;
+
+    void ITouchPressButton.OnPressBegan()
+    {
+        if (doScale)
         {
-            var touch = input.GetTouch(i);
-            if (_state == 1)
-            {
-                if (touch.phase != TouchPhase.Ended || touch.fingerId != _touch.fingerId)
-                {
-                    continue;
-                }
+            TR_Content!.DOScale(_scale * 1.1f, 0.1f);
+        }
+    }
 
-                _state = 0;
-                if (doScale && TR_Content != null)
-                {
-                    TR_Content.DOKill();
-                    TR_Content.DOScale(_scale, 0.1f);
-                }
-
-                if (IsTouchColliding(touch.position))
-                {
-                    OnClicked();
-                    return;
-                }
-
-                continue;
-            }
-
-            if (touch.phase == TouchPhase.Began && IsTouchColliding(touch.position))
-            {
-                _touch = touch;
-                _pointerDownPosition = touch.position;
-                _state = 1;
-                if (doScale)
-                {
-                    TR_Content!.DOScale(_scale * 1.1f, 0.1f);
-                }
-
-                return;
-            }
+    void ITouchPressButton.OnPressEnded()
+    {
+        if (doScale && TR_Content != null)
+        {
+            TR_Content.DOKill();
+            TR_Content.DOScale(_scale, 0.1f);
         }
     }
 
     public void OnClicked()
     {
-        _state = 0;
+        _press.state = 0;
         onClick?.Invoke(gameObject);
     }
 

@@ -5,20 +5,18 @@ using PuzzleIsland.Game;
 namespace KivoLibs;
 
 /// <summary>A world button that only reacts when its collider is the front one at the touch point.</summary>
-public class ButtonPhysicsUI : Component
+public class ButtonPhysicsUI : Component, ITouchPressButton
 {
     public Transform? TR_Content;
     public bool buttonEnabled = true;
     public Action? onClick;
 
     private Collider2D? _buttonCollider2D;
-    private int _state;
+    private readonly TouchPress _press = new();
     private Vector3 _wp;
-    private Vector2 _pointerDownPosition;
     private float _scale = 1;
-    private Touch _touch;
 
-    public int State => _state;
+    public int State => _press.state;
 
     public bool ButtonEnabled
     {
@@ -39,39 +37,18 @@ public class ButtonPhysicsUI : Component
             return;
         }
 
-        var input = world.Input;
-        for (var i = 0; i < input.touchCount; i++)
-        {
-            var touch = input.GetTouch(i);
-            if (_state == 1)
-            {
-                if (touch.phase != TouchPhase.Ended || touch.fingerId != _touch.fingerId)
-                {
-                    continue;
-                }
+        _press.Step(world.Input, this);
+    }
 
-                _state = 0;
-                var content = TR_Content!;
-                content.DOKill();
-                content.DOScale(_scale, 0.1f);
-                if (IsTouchColliding(touch.position))
-                {
-                    OnClicked();
-                    return;
-                }
+    bool ITouchPressButton.IgnoresTouch(in Touch touch) => false;
 
-                continue;
-            }
+    void ITouchPressButton.OnPressBegan() => TR_Content!.DOScale(_scale * 1.1f, 0.1f);
 
-            if (touch.phase == TouchPhase.Began && IsTouchColliding(touch.position))
-            {
-                _touch = touch;
-                _pointerDownPosition = touch.position;
-                _state = 1;
-                TR_Content!.DOScale(_scale * 1.1f, 0.1f);
-                return;
-            }
-        }
+    void ITouchPressButton.OnPressEnded()
+    {
+        var content = TR_Content!;
+        content.DOKill();
+        content.DOScale(_scale, 0.1f);
     }
 
     public virtual void OnClicked() => onClick?.Invoke();

@@ -47,6 +47,17 @@ public sealed class SelfPositionableUI : Component
     {
         origin = ComputeOrigin();
         transform.position = new Vector3(origin.X + position.X, origin.Y + position.Y, 0);
+        world.screenChanged += Follow;
+    }
+
+    protected override void OnDestroy() => world.screenChanged -= Follow;
+
+    /// <summary>The window changed shape: the same offset from the anchor, measured on the new screen.</summary>
+    private void Follow()
+    {
+        var old = origin;
+        origin = ComputeOrigin();
+        transform.position += new Vector3(origin - old, 0);
     }
 
     public void ChangePosition(Vector2 p)

@@ -85,7 +85,6 @@ public sealed class ScenePuzzle : SceneBase
         GO_Content?.SetActive(false);
         sceneCanvas?.gameObject.SetActive(false);
         gameObject.SetActive(false);
-        UnloadResources();
         enabled = false;
     }
 
@@ -96,6 +95,9 @@ public sealed class ScenePuzzle : SceneBase
         _categoryID = categoryID;
         ManagerTime.Delay(LoadMapRoutine(categoryID));
     }
+
+    /// <summary>Seconds of a frame spent uploading the map's textures while the loader shows.</summary>
+    private const double UploadSlice = 0.008;
 
     /// <summary>Loads the category's map; waits first for an unload of the same map that is still going on.</summary>
     private IEnumerator LoadMapRoutine(string categoryID)
@@ -110,6 +112,19 @@ public sealed class ScenePuzzle : SceneBase
         if (scenes.IsLoaded(sceneName))
         {
             yield break;
+        }
+
+        // The pictures are drawn on workers (usually begun at the lobby's tap) and reach the graphics card a slice
+        // per frame, so building the map later takes one short frame instead of a long one.
+        var art = MapSceneBuilder.Prepare(categoryID);
+        while (!world.IsFinished(art))
+        {
+            yield return null;
+        }
+
+        while (ArtStore.UploadSome(UploadSlice))
+        {
+            yield return null;
         }
 
         var op = scenes.LoadSceneAsync(sceneName);
@@ -370,7 +385,6 @@ public sealed class ScenePuzzle : SceneBase
         enabled = false;
         _puzzleRunCount++;
         _previousPuzzle = currentPuzzle;
-        UnloadResources();
         currentPuzzle = NextPuzzle();
         _previousItemObject = currentItemObject;
         elementIndex = (elementIndex + 1) % arrayObjectPrefabs.Count;
@@ -463,9 +477,6 @@ public sealed class ScenePuzzle : SceneBase
 
         CallBack_Deactivate?.Invoke();
     }
-
-    /// <summary>Frees what nothing uses any more: a full collection between puzzles, never inside one.</summary>
-    public void UnloadResources() => GC.Collect();
 
     private ItemObject PlaceObject(ItemObject template)
     {

@@ -121,9 +121,20 @@ public sealed class ItemAudioSource : Component
         state = SOURCE_STATE.ACTIVE;
     }
 
+    /// <summary>Game time (seconds) at which the source last became free; the pool lets go of long-idle copies.</summary>
+    internal double idleSince { get; private set; }
+
+    /// <summary>Ends what the source plays now, as if it had finished (its end callback runs), to free it for another sound.</summary>
+    internal void Interrupt()
+    {
+        StopNow();
+        RunEndCallBack();
+    }
+
     /// <summary>Frees the source whatever it holds; the pool uses it for a fresh copy.</summary>
     internal void StopNow()
     {
+        idleSince = world.Time.time;
         gameObject.SetActive(false);
         dataSound = null;
         actionType = AUDIO_ACTION_TYPE.OFF;

@@ -4,7 +4,7 @@ namespace KivoLibs;
 
 /// <summary>
 /// The one sound service: effects, voice lines and looping music by name, from a pool of sources that grows on
-/// demand. Every entry point is static and does nothing while no manager exists.
+/// demand up to a bound and lets go of copies left idle. Every entry point is static and does nothing while no manager exists.
 /// </summary>
 public sealed class ManagerSounds : Component
 {
@@ -21,11 +21,18 @@ public sealed class ManagerSounds : Component
     private static bool _soundOnEffects = true;
     private static bool _soundOnBackgrounds = true;
 
+    /// <summary>The pool never holds more sources than this; past it, the effect closest to its end gives way.</summary>
+    public const int MaxAudioSources = 24;
+
+    /// <summary>Seconds a copied source may stay free before the pool lets go of it.</summary>
+    public const float IdleSourceSeconds = 5f;
+
     public List<ItemAudioSource> arrayItemAudioSources = new();
     public DataSoundsLib dataSoundsLib = DataSoundsLib.Create();
     public MainSoundsLib? dataMainSoundsLib;
 
     private List<DataSound> _arrayDataSounds = new();
+    private int _editorSourceCount = 1;
     private bool _setTemp;
     private bool _soundOnEffectsTemp;
     private bool _soundOnBackgroundsTemp;
@@ -84,6 +91,7 @@ public sealed class ManagerSounds : Component
         }
 
         _instance = this;
+        _editorSourceCount = Math.Max(1, arrayItemAudioSources.Count);
         var store = world.store;
         _soundOn = store.GetInt(KeySoundOn, 1) == 1;
         _soundOnEffects = store.GetInt(KeySoundOnEffects, 1) == 1;
@@ -280,10 +288,29 @@ public sealed class ManagerSounds : Component
             }
         }
 
-        return CreateAudioSource();
+        if (manager.arrayItemAudioSources.Count < MaxAudioSources)
+        {
+            return CreateAudioSource();
+        }
+
+        // A burst of sounds must not grow the pool without end: the effect nearest its end makes room. Music is
+        // never cut for an effect while an effect can give way.
+        ItemAudioSource? victim = null;
+        foreach (var s in manager.arrayItemAudioSources)
+        {
+            if (victim == null || Rank(s) < Rank(victim))
+            {
+                victim = s;
+            }
+        }
+
+        victim!.Interrupt();
+        return victim;
+
+        static float Rank(ItemAudioSource s) => (s.audioType == AUDIO_TYPE.BACKGROUND || s.source?.loop == true ? 1e6f : 0) + s.playTime;
     }
 
-    /// <summary>Grows the pool by a copy of source 0; the pool never shrinks.</summary>
+    /// <summary>Grows the pool by a copy of source 0, up to <see cref="MaxAudioSources"/>; copies left idle are let go.</summary>
     public static ItemAudioSource CreateAudioSource()
     {
         var manager = _instance ?? throw new InvalidOperationException("No sound manager.");
@@ -291,6 +318,22 @@ public sealed class ManagerSounds : Component
         copy.StopNow();
         manager.arrayItemAudioSources.Add(copy);
         return copy;
+    }
+
+    protected override void Update()
+    {
+        // Copies beyond the sources the scene was built with go once they have been idle a while.
+        var pool = arrayItemAudioSources;
+        var now = world.Time.time;
+        for (var i = pool.Count - 1; i >= _editorSourceCount; i--)
+        {
+            var s = pool[i];
+            if (s.state == SOURCE_STATE.PASSIVE && now - s.idleSince >= IdleSourceSeconds)
+            {
+                pool.RemoveAt(i);
+                GameObject.Destroy(s.gameObject);
+            }
+        }
     }
 
     public static void UpdateVolume()

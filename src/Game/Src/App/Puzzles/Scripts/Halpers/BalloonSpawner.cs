@@ -17,7 +17,7 @@ public sealed class BalloonSpawner : Component
     private readonly Queue<ItemBalloon> ballonDates = new();
     private readonly List<ItemBalloon> _arrayActiveballoons = new();
     private readonly List<int> _arrayBalloonIndexes = new();
-    private string[] _arrayBalloonPopSound = { "fx_balloons1", "fx_balloons2", "fx_balloons3" };
+    private readonly string[] _arrayBalloonPopSound = { "fx_balloons1", "fx_balloons2", "fx_balloons3" };
     private Vector2 _balloonDirection;
     private float _balloonRotation;
     private Vector2 _balllonEndPosition;

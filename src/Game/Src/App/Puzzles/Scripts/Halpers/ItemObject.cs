@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using PuzzleIsland.Engine;
 
@@ -115,7 +114,10 @@ public sealed class ItemObject : Component
             AN_Main.Play(ActionState, 0, 0);
             AN_Main.Play(IdleState, 0, 0);
             AN_Main.Update(0);
-            StartCoroutine(SetAnimatorAtEndOfFrame(value));
+
+            // Applied after this frame's animator step (as a wait for the end of the frame would), without a
+            // routine: the map's idle rotation switches animators every few seconds and must not allocate.
+            _animatorAfterFrame = value;
             return;
         }
 
@@ -136,12 +138,19 @@ public sealed class ItemObject : Component
     private Color ColorOf(Layer layer) =>
         layer.index >= 0 && layer.index < elementData.arrayColors.Count ? elementData.arrayColors[layer.index] : Color.white;
 
-    private IEnumerator SetAnimatorAtEndOfFrame(bool value)
+    private bool? _animatorAfterFrame;
+
+    protected override void LateUpdate()
     {
-        yield return new WaitForEndOfFrame();
-        if (AN_Main != null)
+        if (_animatorAfterFrame is { } value)
         {
-            AN_Main.enabled = value;
+            _animatorAfterFrame = null;
+            if (AN_Main != null)
+            {
+                AN_Main.enabled = value;
+            }
         }
     }
+
+    protected override void OnDisable() => _animatorAfterFrame = null;
 }

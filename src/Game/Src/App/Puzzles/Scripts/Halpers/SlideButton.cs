@@ -25,26 +25,21 @@ public sealed class SlideButton : ButtonPhysics
             return;
         }
 
-        var input = world.Input;
-        for (var i = 0; i < input.touchCount; i++)
-        {
-            var touch = input.GetTouch(i);
-            if (!freeOfUI && world.Events.IsPointerOverGameObject(touch.fingerId))
-            {
-                continue;
-            }
+        _press.Step(world.Input, this);
+    }
 
-            if (_state != 0 || touch.phase != TouchPhase.Began || !IsTouchColliding(touch.position))
-            {
-                continue;
-            }
+    protected override void Awake()
+    {
+        base.Awake();
 
-            _touch = touch;
-            _pointerDownPosition = touch.position;
-            OnClicked();
-            _state = 1;
-            return;
-        }
+        // It fires as it is pressed and stays pressed until it is reset.
+        _press.latching = true;
+    }
+
+    protected override void OnPressed()
+    {
+        OnClicked();
+        _state = 1;
     }
 
     public void ResetButton()

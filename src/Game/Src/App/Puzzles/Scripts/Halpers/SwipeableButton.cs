@@ -4,7 +4,11 @@ using PuzzleIsland.Engine;
 
 namespace PuzzleIsland.Game;
 
-/// <summary>The leave control: a handle dragged left; past three quarters of its track it fires.</summary>
+/// <summary>
+/// The leave control: a handle dragged left; past three quarters of its track it fires. The track is measured
+/// from the layout at every use, so it follows the window through any resize; at rest the handle keeps its
+/// place in the layout.
+/// </summary>
 public sealed class SwipeableButton : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public RectTransform? RT_Swipe;
@@ -15,6 +19,7 @@ public sealed class SwipeableButton : Component, IPointerDownHandler, IPointerUp
     public Action? OnSlide;
 
     private bool _isInitialized;
+    private Vector2 _restAnchored;
     private Vector3 _startPosition;
     private Vector3 _middlePosition;
     private Vector3 _endPosition;
@@ -22,11 +27,32 @@ public sealed class SwipeableButton : Component, IPointerDownHandler, IPointerUp
     private Vector2 _dragLastPosition;
     private bool _dragStart;
 
-    public Vector3 StartPosition => _startPosition;
+    public Vector3 StartPosition
+    {
+        get
+        {
+            Measure();
+            return _startPosition;
+        }
+    }
 
-    public Vector3 MiddlePosition => _middlePosition;
+    public Vector3 MiddlePosition
+    {
+        get
+        {
+            Measure();
+            return _middlePosition;
+        }
+    }
 
-    public Vector3 EndPosition => _endPosition;
+    public Vector3 EndPosition
+    {
+        get
+        {
+            Measure();
+            return _endPosition;
+        }
+    }
 
     protected override void Start() => Initialize();
 
@@ -37,13 +63,32 @@ public sealed class SwipeableButton : Component, IPointerDownHandler, IPointerUp
             return;
         }
 
-        // The canvas places its elements lazily; read the handle where it is drawn, not where it was built.
-        RT_Swipe.gameObject.GetComponentInParent<Canvas>()?.rootCanvas.UpdateLayout();
         _isInitialized = true;
+        _restAnchored = RT_Swipe.anchoredPosition;
+        Measure();
+        _defaultColor = Image_Swipe?.color ?? Color.white;
+    }
+
+    /// <summary>
+    /// Reads the track from the layout as it is now (the window may have changed shape since the last use): where
+    /// the handle rests and where the target is, leaving the handle where it was within the layout.
+    /// </summary>
+    private void Measure()
+    {
+        if (!_isInitialized || RT_Swipe == null || RT_Target == null)
+        {
+            return;
+        }
+
+        // The canvas places its elements lazily; read the handle where it is drawn, not where it was built.
+        var canvas = RT_Swipe.gameObject.GetComponentInParent<Canvas>()?.rootCanvas;
+        canvas?.UpdateLayout();
+        var held = RT_Swipe.anchoredPosition;
+        RT_Swipe.anchoredPosition = _restAnchored;
         _startPosition = RT_Swipe.transform.position;
         _endPosition = new Vector3(RT_Target.transform.position.X, _startPosition.Y, _startPosition.Z);
         _middlePosition = new Vector3(_startPosition.X + (0.75f * (_endPosition.X - _startPosition.X)), _startPosition.Y, 0);
-        _defaultColor = Image_Swipe?.color ?? Color.white;
+        RT_Swipe.anchoredPosition = held;
     }
 
     public void ResetPosition()
@@ -53,7 +98,7 @@ public sealed class SwipeableButton : Component, IPointerDownHandler, IPointerUp
             return;
         }
 
-        RT_Swipe!.transform.position = _startPosition;
+        RT_Swipe!.anchoredPosition = _restAnchored;
         _dragStart = false;
         Tint(_defaultColor);
     }
@@ -64,6 +109,7 @@ public sealed class SwipeableButton : Component, IPointerDownHandler, IPointerUp
 
     public void OnBeginDrag(PointerEventData eventData)
     {
+        Measure();
         _dragStart = true;
         _dragLastPosition = CrossPlatformInput.InputWorldPosition;
     }
@@ -84,6 +130,7 @@ public sealed class SwipeableButton : Component, IPointerDownHandler, IPointerUp
             return;
         }
 
+        Measure();
         var x = p.X - _dragLastPosition.X + RT_Swipe.transform.position.X;
         _dragNewPosition = p;
         _dragLastPosition = p;
@@ -108,13 +155,15 @@ public sealed class SwipeableButton : Component, IPointerDownHandler, IPointerUp
             return;
         }
 
-        if (RT_Swipe.transform.position.X < _middlePosition.X)
+        Measure();
+        var fire = RT_Swipe.transform.position.X < _middlePosition.X;
+        RT_Swipe.anchoredPosition = _restAnchored;
+        if (fire)
         {
             ManagerSounds.PlayEffect("fx_page16");
             OnSlide?.Invoke();
         }
 
-        RT_Swipe.transform.position = _startPosition;
         _dragStart = false;
         Tint(_defaultColor);
     }

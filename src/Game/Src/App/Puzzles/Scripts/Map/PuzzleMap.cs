@@ -95,23 +95,34 @@ public sealed class PuzzleMap : Component
         }
     }
 
+    /// <summary>
+    /// Three stands play their animation at a time; every three loops of one, the next stand takes over. One
+    /// routine with one wait object, so an idle map allocates nothing.
+    /// </summary>
     public IEnumerator StartRandomAnimaton(int index, int lastIndex)
     {
-        var current = _arrayActiveAnimator[lastIndex];
-        var wait = 1f;
-        var animator = current?.AN_Main;
-        if (animator != null)
+        while (arrayStands.Count > 0)
         {
-            wait = animator.GetCurrentAnimatorStateInfo(0).length * 3 * animator.speed;
-        }
+            var current = _arrayActiveAnimator[lastIndex];
+            var wait = 1f;
+            var animator = current?.AN_Main;
+            if (animator != null)
+            {
+                wait = animator.GetCurrentAnimatorStateInfo(0).length * 3 * animator.speed;
+            }
 
-        yield return new WaitForSeconds(Math.Max(wait, 0.1f));
-        current?.SetAnimationActive(false);
-        var next = arrayStands[index].itemObject;
-        _arrayActiveAnimator[lastIndex] = next;
-        next?.SetAnimationActive(true);
-        StartCoroutine(StartRandomAnimaton((index + 1) % arrayStands.Count, (lastIndex + 1) % 3));
+            _idleWait.seconds = Math.Max(wait, 0.1f);
+            yield return _idleWait;
+            current?.SetAnimationActive(false);
+            var next = arrayStands[index].itemObject;
+            _arrayActiveAnimator[lastIndex] = next;
+            next?.SetAnimationActive(true);
+            index = (index + 1) % arrayStands.Count;
+            lastIndex = (lastIndex + 1) % 3;
+        }
     }
+
+    private readonly WaitForSeconds _idleWait = new(0);
 
     public void Trigger_ButtonClick_Select(ItemStand itemStand)
     {

@@ -7,7 +7,7 @@ namespace PuzzleIsland.Game;
 /// The feedback brush both free-painting kinds paint with: a hidden "Paint Camera" that never clears looks at a
 /// large plane on its own layer; while the finger is down the plane's material draws a brush spot along the
 /// finger's path of the frame (given as fractions of the plane's size) over what the camera drew before. Sprites
-/// read the camera's target as "_MaskTex" at their world position inside <see cref="maskRect"/>.
+/// read the camera's target as "_MaskTex" at their world position inside their "maskRect" window.
 /// </summary>
 public static class PaintPlane
 {

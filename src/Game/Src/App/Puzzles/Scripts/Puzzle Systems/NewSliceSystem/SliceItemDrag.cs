@@ -13,9 +13,17 @@ public sealed class SliceItemDrag : SliceItem, IPointerDownHandler, IBeginDragHa
     public Color itemWrongColor = new(1, 0, 0, 1);
     public GameObject? Particle_Trail;
 
+    private const int NoFinger = int.MinValue;
+
     private IItemDragReceiver? _itemDragReceiver;
 
+    // A piece follows one finger at a time; the others neither move it nor touch its place again.
+    private int _fingerId = NoFinger;
+
     public IItemDragReceiver? Receiver => _itemDragReceiver;
+
+    /// <summary>True while a finger holds the piece.</summary>
+    public bool IsHeld => _fingerId != NoFinger;
 
     public void Init(IItemDragReceiver itemDragReceiver)
     {
@@ -34,6 +42,12 @@ public sealed class SliceItemDrag : SliceItem, IPointerDownHandler, IBeginDragHa
 
     public void OnPointerDown(PointerEventData eventData)
     {
+        if (_fingerId != NoFinger)
+        {
+            return;
+        }
+
+        _fingerId = eventData.pointerId;
         StopTweens();
         var w = PointerWorld(eventData);
         var root = Root.position;
@@ -47,6 +61,11 @@ public sealed class SliceItemDrag : SliceItem, IPointerDownHandler, IBeginDragHa
 
     public void OnDrag(PointerEventData eventData)
     {
+        if (eventData.pointerId != _fingerId)
+        {
+            return;
+        }
+
         var w = PointerWorld(eventData);
         var p = new Vector3(w + dragOffset, 0);
         Root.position = p;
@@ -55,6 +74,12 @@ public sealed class SliceItemDrag : SliceItem, IPointerDownHandler, IBeginDragHa
 
     public void OnPointerUp(PointerEventData eventData)
     {
+        if (eventData.pointerId != _fingerId)
+        {
+            return;
+        }
+
+        _fingerId = NoFinger;
         var w = PointerWorld(eventData);
         _itemDragReceiver?.OnItemDragEnd(this, w + dragOffset);
         Particle_Trail?.SetActive(false);
@@ -116,7 +141,11 @@ public sealed class SliceItemDrag : SliceItem, IPointerDownHandler, IBeginDragHa
 
     public Vector3 HelpPoint() => position + new Vector3(0, 1.7f, 0);
 
-    protected override void OnDisable() => StopTweens();
+    protected override void OnDisable()
+    {
+        _fingerId = NoFinger;
+        StopTweens();
+    }
 
     private void SetColor(Color color)
     {

@@ -28,6 +28,12 @@ public sealed class SliceItemDragBehaviour : Component
     private CommandBuffer? _commandBuffer;
     private Puzzle_ShapePieces? _shapePiecesSystem;
 
+    // The tray follows the window: the picture's bounds the spots were laid out around, and the pieces still to be
+    // moved to their new spot (each once it rests: not held, not flying).
+    private Bounds _trayElementBounds;
+    private Camera? _trayCamera;
+    private readonly HashSet<SliceItemDrag> _trayToMove = new();
+
     public CommandBuffer? DrawingCommands => _commandBuffer;
 
     protected override void Awake()
@@ -39,6 +45,65 @@ public sealed class SliceItemDragBehaviour : Component
     }
 
     public void init(Puzzle_ShapePieces puzzle_ShapePiecesNew) => _shapePiecesSystem = puzzle_ShapePiecesNew;
+
+    protected override void OnEnable() => world.screenChanged += LayOutTrayAgain;
+
+    protected override void OnDisable()
+    {
+        world.screenChanged -= LayOutTrayAgain;
+        _trayToMove.Clear();
+    }
+
+    /// <summary>The window changed shape: every piece still to place gets the spot of the new screen.</summary>
+    private void LayOutTrayAgain()
+    {
+        var pieces = _shapePiecesSystem?.arraySliceItemDrags;
+        if (pieces == null || pieces.Count == 0 || _trayCamera == null)
+        {
+            return;
+        }
+
+        var cameraBounds = SpriteBoundUtility.GetCameraBounds(_trayCamera);
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            if (piece.isCompleted)
+            {
+                continue;
+            }
+
+            piece.defaultPosition = ElementPositioner.PositionElement(cameraBounds, _trayElementBounds, pieces.Count, i);
+            _trayToMove.Add(piece);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_trayToMove.Count == 0)
+        {
+            return;
+        }
+
+        // A piece moves once it rests in the tray; one held or flying lands at its new spot by itself.
+        _trayToMove.RemoveWhere(piece =>
+        {
+            if (piece.isCompleted || piece.gameObject.destroyed)
+            {
+                return true;
+            }
+
+            if (!piece.IsInputOn || piece.IsHeld || piece.transformSlice == null)
+            {
+                return false;
+            }
+
+            var root = piece.transformSlice;
+            root.DOKill();
+            root.position = new Vector3(piece.defaultPosition, 0);
+            GameUtility.DOYoYoMoveY(root, gameObject, 0, null);
+            return true;
+        });
+    }
 
     /// <summary>One atlas cell per place, in rows of three from the bottom-left, sized by the place's on-screen box.</summary>
     public void GeneratePartitions(List<SliceItemPlace> renderers)
@@ -182,6 +247,9 @@ public sealed class SliceItemDragBehaviour : Component
 
         var cameraBounds = SpriteBoundUtility.GetCameraBounds(mainCamera);
         var elementBounds = SpriteBoundUtility.GetSpriteBounds(element.gameObject, false);
+        _trayElementBounds = elementBounds;
+        _trayCamera = mainCamera;
+        _trayToMove.Clear();
         for (var i = 0; i < arrayItemPlaceElements.Count; i++)
         {
             BuildPiece(arrayItemPlaceElements[i], i, arrayItemPlaceElements.Count, cameraBounds, elementBounds);
