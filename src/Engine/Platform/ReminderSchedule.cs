@@ -53,8 +53,15 @@ public sealed class ReminderSchedule
             return Array.Empty<Reminder>();
         }
 
-        var due = _pending.TakeWhile(r => r.whenUtc <= nowUtc).ToList();
-        _pending.RemoveRange(0, due.Count);
+        // A plain loop: a lambda capturing the time would allocate on every call, even when nothing is due.
+        var count = 0;
+        while (count < _pending.Count && _pending[count].whenUtc <= nowUtc)
+        {
+            count++;
+        }
+
+        var due = _pending.GetRange(0, count);
+        _pending.RemoveRange(0, count);
         Write();
         return due;
     }

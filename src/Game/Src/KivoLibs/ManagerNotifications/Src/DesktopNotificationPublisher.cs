@@ -44,9 +44,11 @@ public sealed class DesktopNotificationPublisher : INotificationPublisher
             return;
         }
 
-        foreach (var r in _platform.reminders.TakeDue(nowUtc))
+        // Indexed, so the once-a-second look allocates nothing when nothing is due.
+        var due = _platform.reminders.TakeDue(nowUtc);
+        for (var i = 0; i < due.Count; i++)
         {
-            _platform.notifier.Show(r.title, r.body, r.icon);
+            _platform.notifier.Show(due[i].title, due[i].body, due[i].icon);
         }
     }
 }
