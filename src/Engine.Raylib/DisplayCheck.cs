@@ -86,9 +86,26 @@ public static partial class DisplayCheck
     /// </summary>
     public static void ExitWithoutDisplay(string why)
     {
+        // The window system's error handler can run on more than one thread at once (the click watch has its own
+        // connection): the first one ends the program, the others wait for that.
+        if (Interlocked.Exchange(ref _exiting, 1) != 0)
+        {
+            Thread.Sleep(Timeout.Infinite);
+        }
+
         Log.Error($"{NoDisplayMessage} ({why})");
+
+        // At once, without the orderly shutdown: that would run into the window system's locks, which the thread
+        // inside its error handler holds, and hang. The log and the console write through, so nothing is lost.
+        if (OperatingSystem.IsLinux())
+        {
+            ExitNow(NoDisplayExitCode);
+        }
+
         Environment.Exit(NoDisplayExitCode);
     }
+
+    private static int _exiting;
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static int OnDisplayLost(IntPtr display)
@@ -96,6 +113,9 @@ public static partial class DisplayCheck
         ExitWithoutDisplay("the connection to the display was lost");
         return 0;
     }
+
+    [LibraryImport("libc", EntryPoint = "_exit")]
+    private static partial void ExitNow(int status);
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);

@@ -76,6 +76,10 @@ internal sealed class LoopbackServer : IDisposable
         catch (ObjectDisposedException)
         {
         }
+        catch (HttpListenerException)
+        {
+            // Closing looks the port up again; when another process took it meanwhile, there is nothing left to close.
+        }
     }
 
     private async Task Serve()

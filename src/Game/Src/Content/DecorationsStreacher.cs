@@ -49,7 +49,10 @@ public sealed class DecorationsStreacher : Component
         {
             var s = t.localScale;
             var x = _designScaleX.TryGetValue(t, out var d) ? d : _designScaleX[t] = s.X;
-            t.localScale = new Vector3(x * k, s.Y, s.Z);
+
+            // A piece inside a map shrunk to a narrow window must still span the window.
+            var parent = t.parent?.lossyScale.X ?? 1;
+            t.localScale = new Vector3(x * k / (parent > 0 ? parent : 1), s.Y, s.Z);
         }
     }
 }

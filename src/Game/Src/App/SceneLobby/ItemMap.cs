@@ -13,7 +13,7 @@ public sealed class ItemMap : ButtonPhysics
     public void Init() => PS_Unlock?.Hide();
 
     /// <summary>Pulse: up to 1.15 and back twice, 1 s in all.</summary>
-    public void ShowAnim() => TR_Content?.DOScale(1.15f, 0.25f).SetEase(Ease.Linear).SetLoops(4, LoopType.Yoyo);
+    public void ShowAnim() => TR_Content?.DOScale(1.15f, 0.25f).SetEase(Ease.Linear).SetLoops(4, LoopType.Yoyo).SetRecyclable();
 
     public void DisableAnim()
     {

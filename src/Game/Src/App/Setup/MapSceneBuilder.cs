@@ -160,6 +160,7 @@ public static class MapSceneBuilder
     {
         var go = SceneKit.Node("PuzzleMap", parent);
         var map = go.AddComponent<PuzzleMap>();
+        go.AddComponent<MapFitToScreen>();
         map.backGroundColor = ArtTextures.ToColor(category.BackgroundColor);
         map.globalMapSound = category.GlobalMapSound;
         map.mapNameSound = category.MapNameSound;
