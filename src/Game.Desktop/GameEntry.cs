@@ -1,12 +1,15 @@
 using PuzzleIsland.Engine;
+using PuzzleIsland.Engine.Raylib.Desktop;
 using PuzzleIsland.Engine.Raylib.Text;
 using PuzzleIsland.Game;
 
 namespace PuzzleIsland.Desktop;
 
-/// <summary>Sets the game up in the window's world: the friendly font, then the main scene.</summary>
+/// <summary>Sets the game up in the window's world: the desktop's stand-ins for the phone, the friendly font, then the main scene.</summary>
 public static class GameEntry
 {
+    public const string AppName = "PuzzleIsland";
+
     private static Task<IFontRasterizer>? _font;
 
     /// <summary>
@@ -19,8 +22,17 @@ public static class GameEntry
         MainSceneBuilder.Warm(windowHeight);
     }
 
-    public static void Build(World world)
+    public static void Build(World world, string? openedFromNotification = null)
     {
+        world.Platform = new PlatformServices
+        {
+            apps = new DesktopEntries(),
+            notifier = new FreedesktopNotifier("Puzzle Island"),
+            reminders = new ReminderSchedule(Path.Combine(AppPaths.DataFolder(AppName), "reminders.json")),
+            cacheFolder = AppPaths.CacheFolder(AppName),
+            openedFromNotification = openedFromNotification,
+        };
+
         IFontRasterizer font;
         try
         {

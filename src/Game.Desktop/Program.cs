@@ -14,6 +14,7 @@ namespace PuzzleIsland.Desktop;
 internal static class Program
 {
     private static bool _demo;
+    private static string? _notificationPayload;
     private static readonly List<ScriptedTaps.Gesture> Taps = new();
     private static readonly List<(double At, string File)> Shots = new();
 
@@ -36,7 +37,7 @@ internal static class Program
             if (!TryParse(args, out var options, out var error))
             {
                 Log.Error(error);
-                Log.Error("Usage: PuzzleIsland [--demo] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...] [--kind PUZZLE_ID] [--shot FILE@SECONDS ...] [--answer-gate @SECONDS]");
+                Log.Error("Usage: PuzzleIsland [--demo] [--server URL] [--notification PAYLOAD] [--screenshot FILE] [--frames N] [--seconds S] [--size WxH] [--tap X,Y@SECONDS ...] [--drag X1,Y1>X2,Y2@SECONDS ...] [--answer-gate @SECONDS] [--kind PUZZLE_ID] [--shot FILE@SECONDS ...]");
                 return 2;
             }
 
@@ -56,7 +57,7 @@ internal static class Program
                 }
                 else
                 {
-                    GameEntry.Build(world);
+                    GameEntry.Build(world, _notificationPayload);
                 }
 
                 if (Taps.Count > 0)
@@ -133,6 +134,18 @@ internal static class Program
 
                     options.width = w;
                     options.height = h;
+                    break;
+                case "--server" when i + 1 < args.Length:
+                    if (!WebAddress.IsWeb(args[++i]))
+                    {
+                        error = $"--server needs an http or https address, not '{args[i]}'.";
+                        return false;
+                    }
+
+                    Game.GameLaunch.settingsServer = args[i];
+                    break;
+                case "--notification" when i + 1 < args.Length:
+                    _notificationPayload = args[++i];
                     break;
                 case "--shot" when i + 1 < args.Length:
                     var shot = args[++i].Split('@');

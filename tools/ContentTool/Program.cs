@@ -12,6 +12,7 @@ internal static class Program
           check [--content DIR] [Category ...]          run the asset checker and list every problem
           icons [--content DIR]                         the program icon as content/icons/puzzle-island-<size>.png
           bench [object.svg]                            how fast an object rasterises (run with -c Release)
+          server [--content DIR]                        the settings server's packages from content/server/art
 
         --content defaults to the nearest content/ folder above the current one; --out to out/sheets.
         Without a category, patterns and check work on every category folder.
@@ -28,6 +29,7 @@ internal static class Program
                 "sheet" => SheetCommand.Run(options),
                 "check" => CheckCommand.Run(options),
                 "bench" => BenchCommand.Run(options),
+                "server" => ServerCommand.Run(options),
                 "icons" => IconsCommand.Run(options),
                 _ => ShowUsage(options.Command),
             };

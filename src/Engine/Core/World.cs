@@ -97,6 +97,9 @@ public sealed class World
 
     public RenderPipeline Rendering { get; }
 
+    /// <summary>The desktop's stand-ins for the phone platform (launcher, notifications, reminders); inert by default.</summary>
+    public PlatformServices Platform { get; set; } = new();
+
     /// <summary>The desktop's clipboard and browser; a recording stand-in until the host sets the real one.</summary>
     public IPlatformShell shell { get; set; } = new RecordingShell();
 

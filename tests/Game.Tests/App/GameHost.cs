@@ -6,13 +6,14 @@ namespace PuzzleIsland.Game.Tests.App;
 /// <summary>The real game on a headless host: manual clock, scripted touches, recorded frames and sounds.</summary>
 internal sealed class GameHost : IDisposable
 {
-    public GameHost(int width = 1280, int height = 720, IKeyValueStore? store = null)
+    public GameHost(int width = 1280, int height = 720, IKeyValueStore? store = null, Action<World>? beforeBuild = null)
     {
         ResetStatics();
         Log.AddSink(LogSink);
         Host = new HeadlessHost(width, height, store);
         Host.world.StrictErrors = true;
         Host.world.Audio.clips.folder = ContentPaths.Audio;
+        beforeBuild?.Invoke(Host.world);
         MainSceneBuilder.Build(Host.world);
     }
 
@@ -37,6 +38,12 @@ internal sealed class GameHost : IDisposable
         CrossPlatformInput.ResetStatics();
         ManagerTime._instance = null;
         ManagerApp.ResetStatics();
+        ManagerServer.ResetStatics();
+        ManagerOtherApps.ResetStatics();
+        ManagerTests.ResetStatics();
+        PopUp_Tests.ResetStatics();
+        ManagerNotifications.ResetStatics();
+        GameLaunch.settingsServer = null;
         PopUpGrownUp.ResetStatics();
         PopUp_Parental.ResetStatics();
         RateSystem.RateManager.ForgetInstance();

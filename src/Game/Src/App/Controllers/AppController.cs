@@ -25,9 +25,6 @@ public sealed class AppController : Component
     /// <summary>The lobby, asked to set up its category items at start.</summary>
     public SceneLobby? SC_Lobby;
 
-    /// <summary>Runs once per run when the reminders should be scheduled; the notification service hooks in here.</summary>
-    public Action? CallBack_ScheduleReminders;
-
     private bool _remindersScheduled;
 
     public static AppController? Instance => _instance;
@@ -51,12 +48,15 @@ public sealed class AppController : Component
 
         SC_Lobby?.InitItems();
         ManagerSounds.PlayBackground(Music_Lobby, 0, 0, Music_Splash);
+        ManagerNotifications.CallBackState += OnNotificationState;
+        ManagerNotifications.Instance?.Init();
         SceneController.ActivateScene(AppScenes.SPLASH, 0, 0);
         ManagerAnalytics.Analytics_SetScene("s_sp", "MainClass");
     }
 
     protected override void OnDestroy()
     {
+        ManagerNotifications.CallBackState -= OnNotificationState;
         if (_instance == this)
         {
             _instance = null;
@@ -145,7 +145,20 @@ public sealed class AppController : Component
         }
 
         _remindersScheduled = true;
-        CallBack_ScheduleReminders?.Invoke();
+        ManagerNotifications.Instance?.CreateSimpleNotifications();
+    }
+
+    private void OnNotificationState(string message, string value)
+    {
+        switch (message)
+        {
+            case ManagerNotifications.OpenedFromNotification:
+                ManagerAnalytics.Analytics_SimpleEvent("n_o", "vl", value);
+                break;
+            case "Valid":
+                ManagerAnalytics.Analytics_SimpleEvent("n_v");
+                break;
+        }
     }
 
     internal static void ResetStatics()

@@ -12,6 +12,10 @@ public sealed class SceneLobby : SceneBase
     private readonly WaitForSeconds _showWait = new(0);
     private Coroutine? _c;
     private bool _lockedClick;
+    private bool _shownBefore;
+
+    /// <summary>A remote test that is ready opens this long after the lobby shows (seconds).</summary>
+    public const float TestDelay = 2.5f;
 
     public void InitItems()
     {
@@ -20,19 +24,39 @@ public sealed class SceneLobby : SceneBase
             item.Init();
             item.onClick = () => Trigger_ButtonClick_Map_To_Game(item);
         }
+
+        if (KivoLibs.ManagerOtherApps.Instance is { } otherApps)
+        {
+            otherApps.CallBack_BannerLoaded += () => GO_Logo?.SetActive(false);
+        }
+
+        if (KivoLibs.PopUp_Tests.Instance is { } tests)
+        {
+            tests.CallBack_Visible += OnTestVisible;
+        }
     }
 
     public override void Activate(int animType)
     {
         GO_Content?.SetActive(true);
         GO_Logo?.SetActive(true);
+        KivoLibs.ManagerOtherApps.CheckToShowOtherAppButton();
         Send(AppController.MessageLoaded, null);
         ShowIcons(animType == 0);
+        // A ready test is offered when the child comes back from a map, not over the first look at the lobby;
+        // it is the lobby's own routine, so leaving the lobby before it runs cancels it.
+        if (_shownBefore && KivoLibs.PopUp_Tests.Instance is { IsReady: true } && gameObject.activeInHierarchy)
+        {
+            StartCoroutine(OpenTestLater());
+        }
+
+        _shownBefore = true;
     }
 
     public override void Hide(int animType)
     {
         StopAllCoroutines();
+        KivoLibs.ManagerOtherApps.HideAppButton();
         if (animType == 1 && GO_Content != null)
         {
             GO_Content.transform.DOMoveY(22.64f, 0.4f).SetEase(Ease.Linear).OnComplete(() => GO_Content.SetActive(false));
@@ -134,6 +158,26 @@ public sealed class SceneLobby : SceneBase
     }
 
     protected override void OnEnable() => OnLobbyShown();
+
+    private IEnumerator OpenTestLater()
+    {
+        yield return new WaitForSeconds(TestDelay);
+        // Never over a grown-up's window or the gate: the test waits for the next return to the lobby.
+        var popUps = KivoLibs.ManagerPopUps.Instance?.arrayPopUps;
+        if (!_lockedClick && popUps?.Any(p => p != null && p.gameObject.activeSelf) != true)
+        {
+            KivoLibs.PopUp_Tests.Activate();
+        }
+    }
+
+    /// <summary>While the test is open its choices are the only things to tap.</summary>
+    private void OnTestVisible(bool visible)
+    {
+        foreach (var item in arrayItems)
+        {
+            item.ButtonEnabled = !visible;
+        }
+    }
 
     private IEnumerator PopIn(ItemMap item, float delay)
     {

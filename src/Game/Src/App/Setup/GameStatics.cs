@@ -20,6 +20,12 @@ internal static class GameStatics
         CrossPlatformInput.ResetStatics();
         ManagerTime._instance = null;
         ManagerApp.ResetStatics();
+        ManagerServer.ResetStatics();
+        ManagerOtherApps.ResetStatics();
+        ManagerTests.ResetStatics();
+        PopUp_Tests.ResetStatics();
+        ManagerNotifications.ResetStatics();
+        GameLaunch.settingsServer = null;
         PopUpGrownUp.ResetStatics();
         PopUp_Parental.ResetStatics();
         RateSystem.RateManager.ForgetInstance();

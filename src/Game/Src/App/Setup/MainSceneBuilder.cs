@@ -69,13 +69,21 @@ public static class MainSceneBuilder
         shared._physics2DRaycaster = camera.gameObject.GetComponent<Physics2DRaycaster>();
         sharedObject.SetActive(true);
 
-        // Its own object: a second app configuration removes the object that holds it, never the other managers.
-        AppSettingsDefaults.Apply(SceneKit.Node("ManagerApp", null).AddComponent<ManagerApp>());
-
         var managers = SceneKit.Node("Managers", null);
+        managers.SetActive(false);
         managers.AddComponent<ManagerTime>();
         managers.AddComponent<ArtArrivals>();
+
+        // On its own object: a second configuration (another scene bringing one) removes only itself.
+        var appSettings = SceneKit.Node("ManagerApp", managers.transform).AddComponent<ManagerApp>();
+        AppSettingsDefaults.Apply(appSettings);
         managers.AddComponent<ManagerAnalyticsCustom>();
+        appSettings.UseServer(GameLaunch.settingsServer ?? world.store.GetString(ManagerApp.SettingsServerKey, ""));
+        managers.AddComponent<ManagerNotifications>();
+        var otherApps = managers.AddComponent<ManagerOtherApps>();
+        var tests = managers.AddComponent<ManagerTests>();
+        managers.AddComponent<ManagerServer>();
+        managers.SetActive(true);
         CreateSounds(managers.transform);
         RateSystem.DesktopPlatform.Register();
         managers.AddComponent<RateSystem.RateManager>();
@@ -84,15 +92,19 @@ public static class MainSceneBuilder
         using var deferred = ArtStore.Deferred();
         var ui = InterfaceBuilder.Canvas("Interface", null, camera, 100);
         InterfaceBuilder.Loader(ui.transform);
+        var otherWindow = OtherAppsBuilder.Window(ui.transform);
+        otherApps.SC_PopUpOthers = otherWindow;
         var alert = InterfaceBuilder.Alert(ui.transform);
         var settings = GrownUpBuilder.Settings(ui.transform);
         var share = GrownUpBuilder.Share(ui.transform);
         var rate = GrownUpBuilder.Rate(ui.transform);
+        otherApps.SC_PopUpOthersBanner = OtherAppsBuilder.Strip(ui.transform);
         var gate = GrownUpBuilder.Gate(ui.transform);
         var popUps = SceneKit.Node("ManagerPopUps", null);
         popUps.SetActive(false);
-        popUps.AddComponent<ManagerPopUps>().arrayPopUps.AddRange(new PopUpBase[] { alert, settings, share, rate, gate });
+        popUps.AddComponent<ManagerPopUps>().arrayPopUps.AddRange(new PopUpBase[] { otherWindow, alert, settings, share, rate, gate });
         popUps.SetActive(true);
+        tests.SC_PopUpTests = OtherAppsBuilder.TestWindow(null);
 
         var controllers = SceneKit.Node("Controllers", null);
         controllers.SetActive(false);
@@ -105,6 +117,7 @@ public static class MainSceneBuilder
         using (ArtStore.Deferred())
         {
             lobby = LobbyBuilder.Build(null, camera);
+            otherApps.SC_OthersButton = OtherAppsBuilder.LobbyButton(lobby.GO_Content!.transform);
         }
 
         sceneController.arrayScenes.Add(splash);
