@@ -49,6 +49,7 @@ public static class PuzzleSceneBuilder
         scene.sceneCanvas = canvas;
         scene.SC_ButtonNext = NextArrow(canvas.transform, scene);
         scene.SC_SwipeButton = SwipeControl(canvas.transform, scene);
+        KeepPiecesClearOf(scene.SC_SwipeButton.transform.parent?.gameObject.GetComponent<RectTransform>());
 
         scene.SC_BallonSpawner = RewardBalloons(root.transform);
         scene.SC_GameEndBalloon = EndBalloons(root.transform);
@@ -92,6 +93,29 @@ public static class PuzzleSceneBuilder
         button.OnSwipe = () => scene.Trigger_ButtonClick_SwitchNext(true);
         root.gameObject.SetActive(false);
         return button;
+    }
+
+    /// <summary>Waiting pieces of every kind keep clear of the leave control, wherever the window puts it.</summary>
+    private static void KeepPiecesClearOf(RectTransform? control)
+    {
+        if (control == null)
+        {
+            return;
+        }
+
+        var corners = new Vector3[4];
+        ElementPositioner.KeepClearOf = () =>
+        {
+            if (control.gameObject.destroyed || !control.gameObject.activeInHierarchy)
+            {
+                return null;
+            }
+
+            control.GetWorldCorners(corners);
+            var min = Vector3.Min(corners[0], corners[2]);
+            var max = Vector3.Max(corners[0], corners[2]);
+            return new Bounds((min + max) / 2, (max - min) / 2);
+        };
     }
 
     private static SwipeableButton SwipeControl(Transform canvas, ScenePuzzle scene)

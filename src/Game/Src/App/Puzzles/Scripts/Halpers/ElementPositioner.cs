@@ -41,7 +41,34 @@ public static class ElementPositioner
     public static Vector2 FindeSpot(Vector2[] arrayPositions, Bounds camera, Bounds element, int id)
     {
         var slot = arrayPositions[id];
-        return new Vector2(GetHorizontal(element, camera, slot), GetVertical(camera, slot));
+        return KeepClear(new Vector2(GetHorizontal(element, camera, slot), GetVertical(camera, slot)));
+    }
+
+    /// <summary>
+    /// The screen area, in world units, that waiting pieces keep clear of: the leave control at the top right,
+    /// whose face would hide a piece below it on a narrow window. Null when there is none.
+    /// </summary>
+    public static Func<Bounds?>? KeepClearOf;
+
+    /// <summary>How far, in world units, a waiting piece's middle stays from that area (about half a piece).</summary>
+    public const float KeepClearMargin = 1.3f;
+
+    /// <summary>A spot that would put a piece under the kept-clear area, moved down to just below it.</summary>
+    public static Vector2 KeepClear(Vector2 spot)
+    {
+        if (KeepClearOf?.Invoke() is not { } area)
+        {
+            return spot;
+        }
+
+        var min = area.min;
+        var max = area.max;
+        if (spot.X > min.X - KeepClearMargin && spot.X < max.X + KeepClearMargin && spot.Y > min.Y - KeepClearMargin)
+        {
+            return new Vector2(spot.X, min.Y - KeepClearMargin);
+        }
+
+        return spot;
     }
 
     /// <summary>The x of a slot; shared with the cut-out tray.</summary>

@@ -25,7 +25,7 @@ public static class ElementPositionerCutOut
     public static Vector2 FindeSpot(Vector2[] arrayPositions, Bounds camera, Bounds element, int id)
     {
         var slot = arrayPositions[id];
-        return new Vector2(GetHorizontal(element, camera, slot), GetVertical(camera, slot));
+        return ElementPositioner.KeepClear(new Vector2(GetHorizontal(element, camera, slot), GetVertical(camera, slot)));
     }
 
     public static float GetHorizontal(Bounds element, Bounds camera, Vector2 value) => ElementPositioner.GetHorizontal(element, camera, value);
