@@ -11,6 +11,9 @@ public class TrayAndAtlasTests
     private static readonly Bounds View = new(Vector3.Zero, new Vector3(12, 6, 0));
     private static readonly Bounds Element = new(new Vector3(1, -1, 0), new Vector3(4, 3, 0));
 
+    // The tables alone: no leave control from an earlier test's scene moves a slot.
+    public TrayAndAtlasTests() => ElementPositioner.KeepClearOf = null;
+
     [Theory]
     [InlineData(2, "-7.5,0 8.5,0")]
     [InlineData(3, "-7.5,-4 8.5,-4 1,4")]

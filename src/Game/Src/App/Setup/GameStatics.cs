@@ -26,6 +26,7 @@ internal static class GameStatics
         PopUp_Tests.ResetStatics();
         ManagerNotifications.ResetStatics();
         GameLaunch.settingsServer = null;
+        ElementPositioner.KeepClearOf = null;
         PopUpGrownUp.ResetStatics();
         PopUp_Parental.ResetStatics();
         RateSystem.RateManager.ForgetInstance();
