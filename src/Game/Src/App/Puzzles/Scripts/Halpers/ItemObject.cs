@@ -131,6 +131,46 @@ public sealed class ItemObject : Component
 
     public void DisableShadow() => SR_Shadow?.gameObject.SetActive(false);
 
+    /// <summary>
+    /// Readies the object for a puzzle kind, as every kind does: animation stopped, shadow hidden, the object and
+    /// its layers on <paramref name="renderLayer"/>, every layer shown in its own palette colour, automatic layers off.
+    /// </summary>
+    public void PrepareForPuzzle(int renderLayer)
+    {
+        SetAnimationActive(false);
+        DisableShadow();
+        GameUtility.SetLayer(gameObject, renderLayer);
+        var colors = elementData.arrayColors;
+        foreach (var layer in arrayLayers)
+        {
+            layer.DisableHidden();
+            layer.SetColor(layer.index >= 0 && layer.index < colors.Count ? colors[layer.index] : Color.white);
+            if (layer.renderer != null)
+            {
+                GameUtility.SetLayer(layer.renderer.gameObject, renderLayer);
+            }
+
+            layer.SetAuto(false);
+        }
+    }
+
+    /// <summary>Gives the object back after a puzzle: shadow shown, the object and its layers on <paramref name="renderLayer"/>, automatic layers on.</summary>
+    public void ReturnFromPuzzle(int renderLayer)
+    {
+        EnableShadow();
+        GameUtility.SetLayer(gameObject, renderLayer);
+        foreach (var layer in arrayLayers)
+        {
+            layer.DisableHidden();
+            if (layer.renderer != null)
+            {
+                GameUtility.SetLayer(layer.renderer.gameObject, renderLayer);
+            }
+
+            layer.SetAuto(true);
+        }
+    }
+
     public void EnableShadow() => SR_Shadow?.gameObject.SetActive(true);
 
     public override string ToString() => $"{name} ({objectID}, {arrayLayers.Count} layers)";

@@ -60,21 +60,7 @@ public sealed class Puzzle_ClearFullGray : PuzzleBase
 
     public void PrepareElement(ItemObject itemObject)
     {
-        itemObject.SetAnimationActive(false);
-        itemObject.DisableShadow();
-        GameUtility.SetLayer(itemObject.gameObject, grayMask);
-        var colors = itemObject.elementData.arrayColors;
-        foreach (var layer in itemObject.arrayLayers)
-        {
-            layer.DisableHidden();
-            layer.SetColor(layer.index >= 0 && layer.index < colors.Count ? colors[layer.index] : Color.white);
-            if (layer.renderer != null)
-            {
-                GameUtility.SetLayer(layer.renderer.gameObject, grayMask);
-            }
-
-            layer.SetAuto(false);
-        }
+        itemObject.PrepareForPuzzle(grayMask);
     }
 
     public override void Show()

@@ -88,7 +88,7 @@ public sealed class CutOutSliceSystem : PuzzleBase
 
     public override void Show()
     {
-        SetPointerHits(true);
+        PointerHits.Set(true);
         if (!DelayShow())
         {
             // Nothing to cut: the object stays whole on screen rather than vanishing.
@@ -190,7 +190,7 @@ public sealed class CutOutSliceSystem : PuzzleBase
 
     public override void Hide()
     {
-        SetPointerHits(false);
+        PointerHits.Set(false);
         if (_isHidden)
         {
             return;
@@ -220,61 +220,16 @@ public sealed class CutOutSliceSystem : PuzzleBase
         arraySliceItemDrags.Clear();
     }
 
-    public override void Clear() => SetPointerHits(false);
+    public override void Clear() => PointerHits.Set(false);
 
     public void PrepareElement(Transform root)
     {
-        var itemObject = root.GetComponent<ItemObject>();
-        if (itemObject == null)
-        {
-            return;
-        }
-
-        itemObject.SetAnimationActive(false);
-        itemObject.DisableShadow();
-        GameUtility.SetLayer(itemObject.gameObject, elementMask);
-        var colors = itemObject.elementData.arrayColors;
-        foreach (var layer in itemObject.arrayLayers)
-        {
-            layer.DisableHidden();
-            layer.SetColor(layer.index >= 0 && layer.index < colors.Count ? colors[layer.index] : Color.white);
-            if (layer.renderer != null)
-            {
-                GameUtility.SetLayer(layer.renderer.gameObject, elementMask);
-            }
-
-            layer.SetAuto(false);
-        }
+        root.GetComponent<ItemObject>()?.PrepareForPuzzle(elementMask);
     }
 
     public void DeactivateElement(Transform root)
     {
-        var item = root.GetComponent<ItemObject>();
-        if (item == null)
-        {
-            return;
-        }
-
-        item.EnableShadow();
-        GameUtility.SetLayer(item.gameObject, sliceMask);
-        foreach (var layer in item.arrayLayers)
-        {
-            layer.DisableHidden();
-            if (layer.renderer != null)
-            {
-                GameUtility.SetLayer(layer.renderer.gameObject, sliceMask);
-            }
-
-            layer.SetAuto(true);
-        }
-    }
-
-    private static void SetPointerHits(bool value)
-    {
-        if (SharedSceneResources.physics2DRaycaster != null)
-        {
-            SharedSceneResources.physics2DRaycaster.enabled = value;
-        }
+        root.GetComponent<ItemObject>()?.ReturnFromPuzzle(sliceMask);
     }
 
     private IEnumerator StartHintAfter(float seconds)

@@ -171,7 +171,7 @@ public sealed class Puzzle_DragElement : PuzzleBase
 
     public override void Show()
     {
-        SetPointerHits(true);
+        PointerHits.Set(true);
         enabled = true;
         if (_silhouetteQuad != null)
         {
@@ -418,7 +418,7 @@ public sealed class Puzzle_DragElement : PuzzleBase
 
     public override void Hide()
     {
-        SetPointerHits(false);
+        PointerHits.Set(false);
         enabled = false;
         if (_isHidden)
         {
@@ -456,7 +456,7 @@ public sealed class Puzzle_DragElement : PuzzleBase
 
     public override void Clear()
     {
-        SetPointerHits(false);
+        PointerHits.Set(false);
         enabled = false;
         currentObject?.transform.DOKill();
         StopAllCoroutines();
@@ -464,49 +464,12 @@ public sealed class Puzzle_DragElement : PuzzleBase
 
     public void PrepareElement(Transform root)
     {
-        var itemObject = root.GetComponent<ItemObject>();
-        if (itemObject == null)
-        {
-            return;
-        }
-
-        itemObject.SetAnimationActive(false);
-        itemObject.DisableShadow();
-        GameUtility.SetLayer(itemObject.gameObject, elementMask);
-        var colors = itemObject.elementData.arrayColors;
-        foreach (var layer in itemObject.arrayLayers)
-        {
-            layer.DisableHidden();
-            layer.SetColor(layer.index >= 0 && layer.index < colors.Count ? colors[layer.index] : Color.white);
-            if (layer.renderer != null)
-            {
-                GameUtility.SetLayer(layer.renderer.gameObject, elementMask);
-            }
-
-            layer.SetAuto(false);
-        }
+        root.GetComponent<ItemObject>()?.PrepareForPuzzle(elementMask);
     }
 
     public void DeactivateElement(Transform root)
     {
-        var item = root.GetComponent<ItemObject>();
-        if (item == null)
-        {
-            return;
-        }
-
-        item.EnableShadow();
-        GameUtility.SetLayer(item.gameObject, sliceMask);
-        foreach (var layer in item.arrayLayers)
-        {
-            layer.DisableHidden();
-            if (layer.renderer != null)
-            {
-                GameUtility.SetLayer(layer.renderer.gameObject, sliceMask);
-            }
-
-            layer.SetAuto(true);
-        }
+        root.GetComponent<ItemObject>()?.ReturnFromPuzzle(sliceMask);
     }
 
     public static Vector2 ToScreenSpace(Bounds bounds, Camera camera) => ElementRenderer.ToScreenSpace(bounds, camera);
@@ -534,14 +497,6 @@ public sealed class Puzzle_DragElement : PuzzleBase
         if (elementCamera != null)
         {
             elementCamera.targetTexture = null;
-        }
-    }
-
-    private static void SetPointerHits(bool value)
-    {
-        if (SharedSceneResources.physics2DRaycaster != null)
-        {
-            SharedSceneResources.physics2DRaycaster.enabled = value;
         }
     }
 

@@ -68,21 +68,7 @@ public sealed class Puzzle_ShapePieces : PuzzleBase
 
     public void PrepareElement(ItemObject itemObject)
     {
-        itemObject.SetAnimationActive(false);
-        itemObject.DisableShadow();
-        GameUtility.SetLayer(itemObject.gameObject, elementMask);
-        foreach (var layer in itemObject.arrayLayers)
-        {
-            layer.DisableHidden();
-            var colors = itemObject.elementData.arrayColors;
-            layer.SetColor(layer.index >= 0 && layer.index < colors.Count ? colors[layer.index] : Color.white);
-            if (layer.renderer != null)
-            {
-                GameUtility.SetLayer(layer.renderer.gameObject, elementMask);
-            }
-
-            layer.SetAuto(false);
-        }
+        itemObject.PrepareForPuzzle(elementMask);
     }
 
     public override void Show()
@@ -96,7 +82,7 @@ public sealed class Puzzle_ShapePieces : PuzzleBase
             return;
         }
 
-        SetPointerHits(true);
+        PointerHits.Set(true);
         ElementRenderer.RenderItemElement(obj.transform, elementCamera, main, sliceTexture, spriteDefault);
         sliceItemPlaceSpawner.Init(this);
         sliceItemPlaceSpawner.SliceElement(obj);
@@ -169,7 +155,7 @@ public sealed class Puzzle_ShapePieces : PuzzleBase
 
     public override void Hide()
     {
-        SetPointerHits(false);
+        PointerHits.Set(false);
         ManagerSounds.StopSound(trail_sound, 0.2f);
         ElementRenderer.Release();
         sliceItemDragBehaviour?.Hide();
@@ -192,36 +178,11 @@ public sealed class Puzzle_ShapePieces : PuzzleBase
         StopAllCoroutines();
     }
 
-    public override void Clear() => SetPointerHits(false);
+    public override void Clear() => PointerHits.Set(false);
 
     public void DeactivateElement(Transform rootTranform)
     {
-        var item = rootTranform.GetComponent<ItemObject>();
-        if (item == null)
-        {
-            return;
-        }
-
-        item.EnableShadow();
-        GameUtility.SetLayer(item.gameObject, sliceMask);
-        foreach (var layer in item.arrayLayers)
-        {
-            layer.DisableHidden();
-            if (layer.renderer != null)
-            {
-                GameUtility.SetLayer(layer.renderer.gameObject, sliceMask);
-            }
-
-            layer.SetAuto(true);
-        }
-    }
-
-    private static void SetPointerHits(bool value)
-    {
-        if (SharedSceneResources.physics2DRaycaster != null)
-        {
-            SharedSceneResources.physics2DRaycaster.enabled = value;
-        }
+        rootTranform.GetComponent<ItemObject>()?.ReturnFromPuzzle(sliceMask);
     }
 
     private IEnumerator ShowBoard(float time)
